@@ -1,0 +1,16 @@
+namespace HistoryQuiz.Platform.Storage;
+
+/// <summary>Persistent map from text keys to 32-bit signed integers.</summary>
+public interface ISettingsStore
+{
+    /// <summary>The stored value, or 0 when the key is missing or its value is not a 32-bit integer.</summary>
+    int GetInt(string key);
+
+    /// <summary>Creates or replaces the key; durable by the time it returns.</summary>
+    void SetInt(string key, int value);
+
+    bool HasKey(string key);
+
+    /// <summary>Removes every key at once.</summary>
+    void DeleteAll();
+}

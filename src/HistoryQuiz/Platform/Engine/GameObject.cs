@@ -1,0 +1,249 @@
+namespace HistoryQuiz.Platform.Engine;
+
+/// <summary>
+/// A screen element: shown or hidden, with a parent, an ordered list of children, a rectangle in the
+/// reference layout, optional looks, an optional text label, an optional tap binding and components.
+/// </summary>
+public sealed class GameObject
+{
+    private readonly List<GameObject> children = [];
+    private readonly List<Component> components = [];
+    private TextLabel? label;
+    private bool activeSelf = true;
+    private RectF rect;
+    private Rgba? fill;
+
+    public GameObject(string name)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        Name = name;
+    }
+
+    public string Name { get; }
+
+    public string? Tag { get; set; }
+
+    public GameObject? Parent { get; private set; }
+
+    public IReadOnlyList<GameObject> Children => children;
+
+    public IReadOnlyList<Component> Components => components;
+
+    /// <summary>Set once the object is part of a running game; changes then reach the redraw rule.</summary>
+    internal Game? Game { get; private set; }
+
+    internal bool Destroyed { get; private set; }
+
+    public bool ActiveSelf => activeSelf;
+
+    public bool ActiveInHierarchy => activeSelf && (Parent?.ActiveInHierarchy ?? true);
+
+    public RectF Rect
+    {
+        get => rect;
+        set
+        {
+            if (rect != value)
+            {
+                rect = value;
+                MarkChanged();
+            }
+        }
+    }
+
+    public Rgba? Fill
+    {
+        get => fill;
+        set
+        {
+            if (fill != value)
+            {
+                fill = value;
+                MarkChanged();
+            }
+        }
+    }
+
+    public float CornerRadius { get; set; }
+
+    public Rgba? Border { get; set; }
+
+    public float BorderWidth { get; set; } = 2;
+
+    public TextLabel? Label
+    {
+        get => label;
+        set
+        {
+            if (label is not null)
+            {
+                label.Owner = null;
+            }
+
+            label = value;
+            if (label is not null)
+            {
+                label.Owner = this;
+            }
+
+            MarkChanged();
+        }
+    }
+
+    public Tappable? Button { get; set; }
+
+    public Layout? Layout { get; set; }
+
+    public int SiblingIndex => Parent is null ? 0 : Parent.children.IndexOf(this);
+
+    /// <summary>Shows or hides the element; components below it are enabled or disabled to match.</summary>
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value)
+        {
+            return;
+        }
+
+        var wasActive = ActiveInHierarchy;
+        activeSelf = value;
+        MarkChanged();
+        if (Game is not null && wasActive != ActiveInHierarchy)
+        {
+            Game.OnActivityChanged(this, ActiveInHierarchy);
+        }
+    }
+
+    public void AddChild(GameObject child)
+    {
+        ArgumentNullException.ThrowIfNull(child);
+        if (child.Parent is not null)
+        {
+            throw new InvalidOperationException($"'{child.Name}' already has the parent '{child.Parent.Name}'.");
+        }
+
+        child.Parent = this;
+        children.Add(child);
+        if (Game is not null)
+        {
+            child.AttachTo(Game);
+        }
+
+        MarkChanged();
+    }
+
+    /// <summary>Moves this element to the end of its parent's child order.</summary>
+    public void SetAsLastSibling()
+    {
+        if (Parent is null)
+        {
+            return;
+        }
+
+        var siblings = Parent.children;
+        siblings.Remove(this);
+        siblings.Add(this);
+        MarkChanged();
+    }
+
+    /// <summary>The first text label on this element or among its children, depth first, in child order.</summary>
+    public TextLabel? FindLabel()
+    {
+        if (label is not null)
+        {
+            return label;
+        }
+
+        foreach (var child in children)
+        {
+            var found = child.FindLabel();
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    public T? GetComponent<T>()
+        where T : class
+    {
+        foreach (var c in components)
+        {
+            if (c is T match)
+            {
+                return match;
+            }
+        }
+
+        return null;
+    }
+
+    public T AddComponent<T>(T component)
+        where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        component.Owner = this;
+        components.Add(component);
+        if (Game is not null)
+        {
+            component.Game = Game;
+            Game.OnComponentAdded(component);
+        }
+
+        return component;
+    }
+
+    /// <summary>The element's rectangle on the reference layout, after its parents' layouts.</summary>
+    public RectF WorldRect
+    {
+        get
+        {
+            if (Parent is null)
+            {
+                return rect;
+            }
+
+            var p = Parent.WorldRect;
+            var (x, y) = Parent.Layout?.Place(Parent, this) ?? (rect.X, rect.Y);
+            return new RectF(p.X + x, p.Y + y, rect.W, rect.H);
+        }
+    }
+
+    /// <summary>This element and every element below it, depth first, in child order.</summary>
+    public IEnumerable<GameObject> SelfAndDescendants()
+    {
+        yield return this;
+        foreach (var child in children)
+        {
+            foreach (var d in child.SelfAndDescendants())
+            {
+                yield return d;
+            }
+        }
+    }
+
+    public override string ToString() => Name;
+
+    internal void MarkChanged() => Game?.Changes.Mark();
+
+    internal void AttachTo(Game game)
+    {
+        foreach (var o in SelfAndDescendants())
+        {
+            o.Game = game;
+            foreach (var c in o.components)
+            {
+                c.Game = game;
+            }
+        }
+    }
+
+    internal void MarkDestroyed()
+    {
+        foreach (var o in SelfAndDescendants())
+        {
+            o.Destroyed = true;
+        }
+    }
+}

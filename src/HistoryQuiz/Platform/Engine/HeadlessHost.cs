@@ -1,0 +1,74 @@
+namespace HistoryQuiz.Platform.Engine;
+
+/// <summary>
+/// The game without a window: the same engine and scene files, a clock moved by hand, taps and keys
+/// sent by name, labels and visibility read back.
+/// </summary>
+public sealed class HeadlessHost
+{
+    public static readonly TimeSpan DefaultFrame = TimeSpan.FromMilliseconds(10);
+
+    public HeadlessHost(Game game) => Game = game;
+
+    public Game Game { get; }
+
+    public ManualClock Clock { get; } = new();
+
+    public int Frames { get; private set; }
+
+    public void Boot(string firstScene)
+    {
+        Game.Boot(firstScene);
+        Frame();
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> have passed, one per <paramref name="frame"/>.</summary>
+    public void Advance(double seconds, TimeSpan? frame = null)
+    {
+        var step = frame ?? DefaultFrame;
+        var end = Clock.Now + TimeSpan.FromSeconds(seconds);
+        while (Clock.Now < end)
+        {
+            var by = end - Clock.Now < step ? end - Clock.Now : step;
+            Clock.Advance(by);
+            Frame();
+        }
+    }
+
+    /// <summary>Taps a shown button by object name, as a click would, then runs the frame that follows.</summary>
+    public void Tap(string name)
+    {
+        var obj = Find(name);
+        if (!Game.Tap(obj))
+        {
+            throw new InvalidOperationException($"'{name}' cannot be tapped now (hidden, not a button, or under an overlay).");
+        }
+
+        Frame();
+    }
+
+    public bool Key(string key)
+    {
+        var tapped = Game.PressKey(key);
+        Frame();
+        return tapped;
+    }
+
+    public void Back()
+    {
+        Game.Back();
+        Frame();
+    }
+
+    public GameObject Find(string name) => Game.Find(name) ?? throw new InvalidOperationException($"No object named '{name}' in scene '{Game.SceneName}'.");
+
+    public string Label(string name) => Find(name).FindLabel()?.Text ?? throw new InvalidOperationException($"'{name}' has no text label.");
+
+    public bool IsShown(string name) => Game.Find(name) is { } o && o.ActiveInHierarchy;
+
+    private void Frame()
+    {
+        Game.Update(Clock.Now);
+        Frames++;
+    }
+}

@@ -1,0 +1,12 @@
+namespace HistoryQuiz.Platform.Engine;
+
+/// <summary>A rectangle in reference-layout units (480×800 portrait).</summary>
+public readonly record struct RectF(float X, float Y, float W, float H)
+{
+    public float Right => X + W;
+    public float Bottom => Y + H;
+
+    public bool Contains(float px, float py) => px >= X && px < X + W && py >= Y && py < Y + H;
+
+    public RectF Offset(float dx, float dy) => new(X + dx, Y + dy, W, H);
+}

@@ -1,0 +1,304 @@
+using System.Reflection;
+using System.Text.Json;
+
+namespace HistoryQuiz.Platform.Engine;
+
+/// <summary>
+/// Turns a scene file into objects and components and binds every field and tap by name. Nothing
+/// runs until all bindings resolve: a missing object, field, component type or action fails the
+/// whole load with a message naming the file and the binding.
+/// </summary>
+public sealed class SceneBuilder(ComponentRegistry registry)
+{
+    public IReadOnlyList<GameObject> Build(SceneDefinition definition, string file)
+    {
+        var byName = new Dictionary<string, GameObject>(StringComparer.Ordinal);
+        var pending = new List<(GameObject Obj, ObjectDefinition Def)>();
+        var roots = new List<GameObject>();
+        foreach (var def in definition.Objects)
+        {
+            roots.Add(CreateTree(def, file, byName, pending));
+        }
+
+        foreach (var (obj, def) in pending)
+        {
+            BindComponents(obj, def, file, byName);
+        }
+
+        foreach (var (obj, def) in pending)
+        {
+            if (def.Button is not null)
+            {
+                obj.Button = BindButton(obj, def.Button, file, byName);
+            }
+        }
+
+        ValidateTaps(definition.OnBack, null, file, byName, "scene onBack");
+        return roots;
+    }
+
+    /// <summary>Resolves a scene's onBack actions against the built objects.</summary>
+    public static List<Action> BindActions(IEnumerable<TapDefinition> taps, GameObject? self, string file, IReadOnlyDictionary<string, GameObject> byName, string where) =>
+        taps.Select(t => BindTap(t, self, file, byName, where)).ToList();
+
+    private static void ValidateTaps(List<TapDefinition>? taps, GameObject? self, string file, Dictionary<string, GameObject> byName, string where)
+    {
+        if (taps is not null)
+        {
+            _ = BindActions(taps, self, file, byName, where);
+        }
+    }
+
+    private GameObject CreateTree(ObjectDefinition def, string file, Dictionary<string, GameObject> byName, List<(GameObject, ObjectDefinition)> pending)
+    {
+        if (string.IsNullOrWhiteSpace(def.Name))
+        {
+            throw new SceneLoadException(file, "an object has no name.");
+        }
+
+        var where = $"object \"{def.Name}\"";
+        if (!byName.TryAdd(def.Name, null!))
+        {
+            throw new SceneLoadException(file, $"{where}: the name is used twice; bindings find objects by name.");
+        }
+
+        var obj = new GameObject(def.Name)
+        {
+            Tag = def.Tag,
+            Rect = ParseRect(def.Rect, file, where),
+            Fill = ParseColour(def.Fill, file, where, "fill"),
+            CornerRadius = def.Radius,
+            Border = ParseColour(def.Border, file, where, "border"),
+            BorderWidth = def.BorderWidth ?? 2,
+            Label = def.Text is null ? null : ParseText(def.Text, file, where),
+            Layout = def.Layout is null ? null : ParseLayout(def.Layout, file, where),
+        };
+        byName[def.Name] = obj;
+        if (!def.Active)
+        {
+            obj.SetActive(false);
+        }
+
+        pending.Add((obj, def));
+        foreach (var child in def.Children ?? [])
+        {
+            obj.AddChild(CreateTree(child, file, byName, pending));
+        }
+
+        return obj;
+    }
+
+    private void BindComponents(GameObject obj, ObjectDefinition def, string file, Dictionary<string, GameObject> byName)
+    {
+        foreach (var cdef in def.Components ?? [])
+        {
+            var where = $"object \"{def.Name}\", component \"{cdef.Type}\"";
+            var type = registry.Find(cdef.Type) ?? throw new SceneLoadException(file, $"{where}: there is no component type of that name.");
+            var component = (Component)Activator.CreateInstance(type)!;
+            foreach (var (fieldName, value) in cdef.Fields ?? [])
+            {
+                BindField(component, type, fieldName, value, file, $"{where}, field \"{fieldName}\"", byName);
+            }
+
+            obj.AddComponent(component);
+        }
+    }
+
+    private static void BindField(Component component, Type type, string fieldName, JsonElement value, string file, string where, Dictionary<string, GameObject> byName)
+    {
+        var field = type.GetField(fieldName, BindingFlags.Public | BindingFlags.Instance);
+        if (field is null || field.IsInitOnly || field.IsLiteral)
+        {
+            throw new SceneLoadException(file, $"{where}: {type.Name} has no public writable field of that name.");
+        }
+
+        field.SetValue(component, ConvertValue(field.FieldType, value, file, where, byName));
+    }
+
+    private static object? ConvertValue(Type target, JsonElement value, string file, string where, Dictionary<string, GameObject> byName)
+    {
+        if (target == typeof(GameObject))
+        {
+            return LookUp(value, file, where, byName);
+        }
+
+        if (target == typeof(GameObject[]) || target == typeof(List<GameObject>))
+        {
+            if (value.ValueKind != JsonValueKind.Array)
+            {
+                throw new SceneLoadException(file, $"{where}: expected a list of object names.");
+            }
+
+            var list = value.EnumerateArray().Select(v => LookUp(v, file, where, byName)).ToList();
+            return target.IsArray ? list.ToArray() : list;
+        }
+
+        try
+        {
+            if (target == typeof(string) && value.ValueKind == JsonValueKind.String)
+            {
+                return value.GetString();
+            }
+
+            if (target == typeof(bool) && value.ValueKind is JsonValueKind.True or JsonValueKind.False)
+            {
+                return value.GetBoolean();
+            }
+
+            if (value.ValueKind == JsonValueKind.Number)
+            {
+                if (target == typeof(int))
+                {
+                    return value.GetInt32();
+                }
+
+                if (target == typeof(float))
+                {
+                    return value.GetSingle();
+                }
+
+                if (target == typeof(double))
+                {
+                    return value.GetDouble();
+                }
+            }
+        }
+        catch (FormatException)
+        {
+            throw new SceneLoadException(file, $"{where}: {value.GetRawText()} does not fit a {target.Name}.");
+        }
+
+        throw new SceneLoadException(file, $"{where}: {value.ValueKind.ToString().ToLowerInvariant()} {value.GetRawText()} cannot be bound to a field of type {target.Name}.");
+    }
+
+    private static GameObject LookUp(JsonElement value, string file, string where, Dictionary<string, GameObject> byName)
+    {
+        if (value.ValueKind != JsonValueKind.String)
+        {
+            throw new SceneLoadException(file, $"{where}: expected an object name, found {value.GetRawText()}.");
+        }
+
+        var name = value.GetString()!;
+        return byName.GetValueOrDefault(name) ?? throw new SceneLoadException(file, $"{where}: there is no object named \"{name}\" in this scene.");
+    }
+
+    private static Tappable BindButton(GameObject obj, ButtonDefinition def, string file, Dictionary<string, GameObject> byName)
+    {
+        var where = $"object \"{obj.Name}\", button";
+        var tappable = new Tappable
+        {
+            HoverFill = ParseColour(def.Hover, file, where, "hover"),
+            PressedFill = ParseColour(def.Pressed, file, where, "pressed"),
+        };
+        tappable.Actions.AddRange(BindActions(def.OnTap, obj, file, byName, where));
+        foreach (var key in def.Keys ?? [])
+        {
+            if (!KeyNames.IsKnown(key))
+            {
+                throw new SceneLoadException(file, $"{where}: \"{key}\" is not a key name (A–Z, 0–9, Enter, Space).");
+            }
+
+            tappable.Keys.Add(key);
+        }
+
+        return tappable;
+    }
+
+    private static Action BindTap(TapDefinition tap, GameObject? self, string file, IReadOnlyDictionary<string, GameObject> byName, string where)
+    {
+        var target = tap.Object is null ? self : byName.GetValueOrDefault(tap.Object);
+        var described = $"{where}, action \"{tap.Component}.{tap.Action}\"";
+        if (target is null)
+        {
+            throw new SceneLoadException(file, tap.Object is null
+                ? $"{described}: name the object that carries the component."
+                : $"{described}: there is no object named \"{tap.Object}\" in this scene.");
+        }
+
+        var component = target.Components.FirstOrDefault(c => c.GetType().Name == tap.Component)
+            ?? throw new SceneLoadException(file, $"{described}: object \"{target.Name}\" has no component \"{tap.Component}\".");
+        var method = component.GetType().GetMethod(tap.Action, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
+        if (method is null || method.ReturnType != typeof(void))
+        {
+            throw new SceneLoadException(file, $"{described}: {tap.Component} has no public parameterless action of that name.");
+        }
+
+        return method.CreateDelegate<Action>(component);
+    }
+
+    private static RectF ParseRect(float[]? rect, string file, string where)
+    {
+        if (rect is null)
+        {
+            return default;
+        }
+
+        if (rect.Length != 4 || rect.Any(v => !float.IsFinite(v)) || rect[2] < 0 || rect[3] < 0)
+        {
+            throw new SceneLoadException(file, $"{where}: rect is [x, y, width, height] with a width and height of 0 or more.");
+        }
+
+        return new RectF(rect[0], rect[1], rect[2], rect[3]);
+    }
+
+    private static Rgba? ParseColour(string? text, string file, string where, string what)
+    {
+        if (text is null)
+        {
+            return null;
+        }
+
+        return Rgba.TryParse(text, out var c) ? c : throw new SceneLoadException(file, $"{where}: {what} \"{text}\" is not a colour (#rrggbb or #rrggbbaa).");
+    }
+
+    private static TextLabel ParseText(TextDefinition def, string file, string where)
+    {
+        var label = new TextLabel { Text = def.Value };
+        if (def.Size is { } size)
+        {
+            label.Size = size > 0 ? size : throw new SceneLoadException(file, $"{where}: text size must be above 0.");
+        }
+
+        if (ParseColour(def.Colour, file, where, "text colour") is { } colour)
+        {
+            label.Colour = colour;
+        }
+
+        label.Align = def.Align switch
+        {
+            null or "center" => TextAlign.Center,
+            "left" => TextAlign.Left,
+            "right" => TextAlign.Right,
+            _ => throw new SceneLoadException(file, $"{where}: text align \"{def.Align}\" is not left, center or right."),
+        };
+        label.VAlign = def.VAlign switch
+        {
+            null or "middle" => TextVAlign.Middle,
+            "top" => TextVAlign.Top,
+            "bottom" => TextVAlign.Bottom,
+            _ => throw new SceneLoadException(file, $"{where}: text valign \"{def.VAlign}\" is not top, middle or bottom."),
+        };
+        label.Wrap = def.Wrap ?? true;
+        label.ShrinkToFit = def.Shrink ?? true;
+        label.Bold = def.Bold ?? false;
+        label.Padding = def.Padding ?? label.Padding;
+        return label;
+    }
+
+    private static Layout ParseLayout(LayoutDefinition def, string file, string where)
+    {
+        var kind = def.Kind switch
+        {
+            "vertical" => LayoutKind.Vertical,
+            "grid" => LayoutKind.Grid,
+            "none" => LayoutKind.None,
+            _ => throw new SceneLoadException(file, $"{where}: layout kind \"{def.Kind}\" is not vertical, grid or none."),
+        };
+        if (def.Columns < 1)
+        {
+            throw new SceneLoadException(file, $"{where}: a layout needs at least one column.");
+        }
+
+        return new Layout { Kind = kind, Spacing = def.Spacing, Padding = def.Padding, Columns = def.Columns };
+    }
+}

@@ -1,0 +1,15 @@
+using System.Text.Json.Serialization;
+
+namespace HistoryQuiz.Platform.Engine;
+
+/// <summary>A public parameterless action of a component; the object defaults to the button itself.</summary>
+public sealed class TapDefinition
+{
+    public string? Object { get; set; }
+
+    [JsonRequired]
+    public string Component { get; set; } = "";
+
+    [JsonRequired]
+    public string Action { get; set; } = "";
+}

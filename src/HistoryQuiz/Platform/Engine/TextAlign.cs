@@ -1,0 +1,8 @@
+namespace HistoryQuiz.Platform.Engine;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}

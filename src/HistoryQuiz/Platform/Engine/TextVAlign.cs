@@ -1,0 +1,8 @@
+namespace HistoryQuiz.Platform.Engine;
+
+public enum TextVAlign
+{
+    Top,
+    Middle,
+    Bottom,
+}

@@ -1,0 +1,51 @@
+using System.Diagnostics;
+
+namespace HistoryQuiz.Platform.Engine;
+
+/// <summary>Hands a checked web address to xdg-open as a single argument, never through a shell.</summary>
+public sealed class XdgWebOpener(ILog log, Func<ProcessStartInfo, bool>? launch = null) : IWebOpener
+{
+    private readonly Func<ProcessStartInfo, bool> launch = launch ?? StartDetached;
+
+    public bool Open(string address)
+    {
+        if (!WebAddress.IsSafe(address, out var reason))
+        {
+            log.Line($"Refused to open the web address \"{Printable(address)}\": {reason}.");
+            return false;
+        }
+
+        var info = new ProcessStartInfo("xdg-open")
+        {
+            UseShellExecute = false,
+            RedirectStandardInput = false,
+        };
+        info.ArgumentList.Add(address);
+        try
+        {
+            return launch(info);
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            log.Line($"Could not open {address}: xdg-open is not available ({e.Message}).");
+            return false;
+        }
+    }
+
+    private static bool StartDetached(ProcessStartInfo info)
+    {
+        using var process = Process.Start(info);
+        return process is not null;
+    }
+
+    private static string Printable(string? text)
+    {
+        if (text is null)
+        {
+            return "";
+        }
+
+        var chars = text.Select(c => char.IsControl(c) ? '?' : c).Take(200).ToArray();
+        return new string(chars);
+    }
+}

@@ -1,0 +1,23 @@
+using System.Globalization;
+using HistoryQuiz.Platform.Engine;
+
+namespace HistoryQuiz.Quiz;
+
+/// <summary>Fills a bar (a child of its track) and writes "N of M answered" beside it.</summary>
+public static class ProgressBar
+{
+    public static void Show(GameObject? fill, GameObject? label, int answered, int count)
+    {
+        if (fill?.Parent is { } track && count > 0)
+        {
+            var share = Math.Clamp((float)answered / count, 0f, 1f);
+            fill.Rect = fill.Rect with { W = track.Rect.W * share };
+            fill.SetActive(answered > 0);
+        }
+
+        if (label?.FindLabel() is { } text)
+        {
+            text.Text = answered.ToString(CultureInfo.InvariantCulture) + " of " + count.ToString(CultureInfo.InvariantCulture) + " answered";
+        }
+    }
+}

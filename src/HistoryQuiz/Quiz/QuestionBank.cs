@@ -1,0 +1,130 @@
+using System.Text.Json;
+
+namespace HistoryQuiz.Quiz;
+
+/// <summary>
+/// Reads the quiz's content: 100 rows, each a question and four options, option 0 the right one.
+/// A row's position is its identity in saved progress, so the file must keep every row in place.
+/// </summary>
+public static class QuestionBank
+{
+    public const int RowCount = 100;
+    public const int OptionCount = 4;
+
+    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "Quiz", "Content", "questions.json");
+
+    /// <summary>Appends all question rows, then all option rows, in index order.</summary>
+    public static void Fill(string path, List<List<string>> question, List<List<string>> words)
+    {
+        var rows = Load(path);
+        foreach (var row in rows)
+        {
+            question.Add([row.Question]);
+        }
+
+        foreach (var row in rows)
+        {
+            words.Add([.. row.Options]);
+        }
+    }
+
+    public static IReadOnlyList<QuestionRow> Load(string path)
+    {
+        var name = Path.GetFileName(path);
+        string json;
+        try
+        {
+            json = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new QuestionBankException($"{name}: cannot be read ({e.Message}).", e);
+        }
+
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json);
+        }
+        catch (JsonException e)
+        {
+            throw new QuestionBankException($"{name}, line {(e.LineNumber ?? 0) + 1}: not valid JSON ({e.Message.Split(" Path:")[0]})", e);
+        }
+
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("rows", out var rowsElement) || rowsElement.ValueKind != JsonValueKind.Array)
+            {
+                throw new QuestionBankException($"{name}: expected an object with a \"rows\" list.");
+            }
+
+            var rows = new List<QuestionRow>();
+            var i = 0;
+            foreach (var element in rowsElement.EnumerateArray())
+            {
+                rows.Add(ReadRow(name, i, element));
+                i++;
+            }
+
+            if (rows.Count != RowCount)
+            {
+                throw new QuestionBankException($"{name}: holds {rows.Count} rows; the quiz needs exactly {RowCount}.");
+            }
+
+            return rows;
+        }
+    }
+
+    private static QuestionRow ReadRow(string name, int i, JsonElement element)
+    {
+        var where = $"{name}, row {i}";
+        if (element.ValueKind != JsonValueKind.Object)
+        {
+            throw new QuestionBankException($"{where}: a row is an object with \"index\", \"question\" and \"options\".");
+        }
+
+        if (!element.TryGetProperty("index", out var index) || !index.TryGetInt32(out var n) || n != i)
+        {
+            throw new QuestionBankException($"{where}: its \"index\" must be {i}; rows may not be moved, since saved progress refers to them by position.");
+        }
+
+        if (!element.TryGetProperty("question", out var q) || q.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(q.GetString()))
+        {
+            throw new QuestionBankException($"{where}: the question text is missing or empty.");
+        }
+
+        if (!element.TryGetProperty("options", out var opts) || opts.ValueKind != JsonValueKind.Array)
+        {
+            throw new QuestionBankException($"{where}: \"options\" must be a list of {OptionCount} texts.");
+        }
+
+        var options = new List<string>();
+        foreach (var o in opts.EnumerateArray())
+        {
+            if (o.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(o.GetString()))
+            {
+                throw new QuestionBankException($"{where}: option {options.Count} is empty or not a text.");
+            }
+
+            options.Add(o.GetString()!);
+        }
+
+        if (options.Count != OptionCount)
+        {
+            throw new QuestionBankException($"{where}: has {options.Count} options; every row needs exactly {OptionCount}.");
+        }
+
+        for (var a = 0; a < options.Count; a++)
+        {
+            for (var b = a + 1; b < options.Count; b++)
+            {
+                if (options[a] == options[b])
+                {
+                    throw new QuestionBankException($"{where}: options {a} and {b} are the same text \"{options[a]}\"; a tap could not tell them apart.");
+                }
+            }
+        }
+
+        return new QuestionRow(q.GetString()!, options);
+    }
+}

@@ -1,0 +1,3 @@
+namespace HistoryQuiz.Quiz;
+
+public sealed record QuestionRow(string Question, IReadOnlyList<string> Options);

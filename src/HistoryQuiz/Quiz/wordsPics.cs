@@ -1,0 +1,188 @@
+using System.Globalization;
+using HistoryQuiz.Platform.Engine;
+
+namespace HistoryQuiz.Quiz;
+
+/// <summary>
+/// The quiz screen: owns the question bank, knows the current question, and sets up every turn.
+/// </summary>
+#pragma warning disable CS8981, IDE1006 // the game's components keep their established lower-case names
+public sealed class wordsPics : Component
+#pragma warning restore CS8981, IDE1006
+{
+    public const string ResetDialog = "ResetDialog";
+
+    // The redraw rule's cut-off is this fixed total, not the maximum of the loaded bank.
+    private const int FullMarks = 1000;
+
+#pragma warning disable IDE1006, CA2211 // field names are bound by name from the scene file
+    public GameObject? button1;
+    public GameObject? button2;
+    public GameObject? button3;
+    public GameObject? button4;
+    public GameObject? pic;
+    public GameObject? score;
+
+    /// <summary>The total of the current turn; one for the whole class, recomputed at every turn setup.</summary>
+    public static int zcore;
+
+    public int globalNumber;
+    public int monkey;
+    public GameObject? finalSuccess;
+    public int howmanyitis;
+    public int totalScore;
+    public GameObject[] buttonColors = [];
+    public List<List<string>> question = [];
+    public List<List<string>> words = [];
+
+    /// <summary>The progress bar's fill (a child of its track) and its "N of 100 answered" text.</summary>
+    public GameObject? progressFill;
+    public GameObject? progressText;
+#pragma warning restore IDE1006, CA2211
+
+    /// <summary>Where the bank is read from; tests point it at their own files.</summary>
+    public static string BankPath { get; set; } = QuestionBank.DefaultPath;
+
+    protected internal override void Awake() => QuestionBank.Fill(BankPath, question, words);
+
+    protected internal override void Start()
+    {
+        howmanyitis = question.Count;
+        totalScore = howmanyitis * 10;
+        create();
+    }
+
+    /// <summary>Sets up a turn: total, next question, best total, options, tiles, score line, banner.</summary>
+    public void create()
+    {
+        var store = Game.Services.Store;
+        var random = Game.Services.Random;
+        var count = question.Count;
+
+        zcore = 0;
+        zcore = StoredProgress.Total(store, count);
+
+        var index = random.Index(count);
+        if (zcore != FullMarks)
+        {
+            while (true)
+            {
+                if (store.GetInt(StoredProgress.ScoreKey(index)) != StoredProgress.AnsweredValue)
+                {
+                    break;
+                }
+
+                index = random.Index(count);
+                if (zcore >= FullMarks)
+                {
+                    break;
+                }
+            }
+        }
+
+        if (zcore > store.GetInt(StoredProgress.BestScore))
+        {
+            store.SetInt(StoredProgress.BestScore, zcore);
+        }
+
+        globalNumber = index;
+
+        List<int> pool = [0, 1, 2, 3];
+        foreach (var button in new[] { button1, button2, button3 })
+        {
+            var k = random.Index(pool.Count);
+            SetLabel(button, words[globalNumber][pool[k]]);
+            pool.RemoveAt(k);
+        }
+
+        var last = random.Index(1);
+        SetLabel(button4, words[globalNumber][pool[last]]);
+
+        SetLabel(pic, question[globalNumber][0]);
+
+        for (var i = 0; i < buttonColors.Length; i++)
+        {
+            var r = random.Index(4);
+            buttonColors[r].SetAsLastSibling();
+        }
+
+        if (score?.Label is { } scoreLabel)
+        {
+            scoreLabel.Text = StoredProgress.ScoreLine(zcore, howmanyitis * 10);
+        }
+
+        if (zcore >= totalScore && monkey == 0)
+        {
+            finalSuccess?.SetActive(true);
+            monkey = 1;
+        }
+
+        AssignKeys();
+        ProgressBar.Show(progressFill, progressText, StoredProgress.Answered(store, count), count);
+    }
+
+    public void rate() => Game.Services.Web.Open(Game.Services.Settings.RateAddress);
+
+    public void book() => Game.Services.Web.Open(Game.Services.Settings.BookAddress);
+
+    public void website() => Game.Services.Web.Open(Game.Services.Settings.WebsiteAddress);
+
+    /// <summary>Erases all progress and the best total, then starts the quiz afresh.</summary>
+    public void reset()
+    {
+        Game.Services.Store.DeleteAll();
+        Game.ReloadScene();
+    }
+
+    public void replay() => Game.ReloadScene();
+
+    public void quit() => Game.Quit();
+
+    /// <summary>The reset button asks first; only the named action erases anything.</summary>
+    public void askReset() => Dialogs.Confirm(
+        Game,
+        ResetDialog,
+        "Erase all progress?",
+        "Every answered question and your best total will be forgotten. This cannot be undone.",
+        "Erase progress",
+        reset);
+
+    /// <summary>
+    /// Keys 1–4 and A–D follow the tiles' places on screen, which change every turn: the tiles'
+    /// parent lays them out in child order, top to bottom.
+    /// </summary>
+    private void AssignKeys()
+    {
+        var tiles = buttonColors.Length > 0 && buttonColors[0].Parent is { } parent ? parent.Children : [];
+        var slot = 0;
+        foreach (var tile in tiles)
+        {
+            if (tile.Button is null || !tile.ActiveSelf)
+            {
+                continue;
+            }
+
+            tile.Button.Keys.Clear();
+            if (slot < 4)
+            {
+                tile.Button.Keys.Add((slot + 1).ToString(CultureInfo.InvariantCulture));
+                tile.Button.Keys.Add(((char)('A' + slot)).ToString());
+                var badge = tile.Children.FirstOrDefault(c => c.Label is not null);
+                if (badge?.Label is { } badgeLabel)
+                {
+                    badgeLabel.Text = ((char)('A' + slot)).ToString();
+                }
+            }
+
+            slot++;
+        }
+    }
+
+    private static void SetLabel(GameObject? element, string text)
+    {
+        if (element?.FindLabel() is { } label)
+        {
+            label.Text = text;
+        }
+    }
+}

@@ -1,0 +1,37 @@
+using HistoryQuiz.Platform.Engine;
+using HistoryQuiz.Platform.Storage;
+
+namespace HistoryQuiz.Tests.Support;
+
+/// <summary>A headless game on the real scene files, with a store, log, random source and opener the test can see.</summary>
+public sealed class GameHarness
+{
+    public GameHarness(ISettingsStore? store = null, IRandomSource? random = null, SceneLibrary? library = null, ComponentRegistry? registry = null, GameSettings? settings = null)
+    {
+        Store = store ?? new TestStore();
+        Random = random ?? new SeededRandom(1);
+        Services = new GameServices(Store, Log, Random, Web) { Settings = settings ?? new GameSettings() };
+        Game = new Game(Services, library ?? SceneLibrary.Default(), registry ?? ComponentRegistry.FromAssemblies(typeof(Game).Assembly));
+        Host = new HeadlessHost(Game);
+    }
+
+    public ISettingsStore Store { get; }
+
+    public IRandomSource Random { get; }
+
+    public RecordingLog Log { get; } = new();
+
+    public RecordingWebOpener Web { get; } = new();
+
+    public GameServices Services { get; }
+
+    public Game Game { get; }
+
+    public HeadlessHost Host { get; }
+
+    public GameHarness Boot(string scene)
+    {
+        Host.Boot(scene);
+        return this;
+    }
+}

@@ -1,0 +1,133 @@
+using HistoryQuiz.Platform.Engine;
+using Microsoft.Data.Sqlite;
+
+namespace HistoryQuiz.Platform.Storage;
+
+/// <summary>
+/// Keeps the game going when the store on disk fails mid-session (disk full, file locked
+/// beyond the busy timeout, folder removed): the failure is logged once and from then on
+/// writes stay in memory, so the player loses nothing this session.
+/// </summary>
+/// <remarks>
+/// After the first failure the disk is not written again this session: retrying every write
+/// against a locked file would stall the game for the busy timeout each time. Keys not written
+/// since are still read from disk until a read fails too.
+/// </remarks>
+public sealed class ResilientSettingsStore : ISettingsStore, IDisposable
+{
+    private readonly ISettingsStore _inner;
+    private readonly string _description;
+    private readonly ILog _log;
+    private MemorySettingsStore? _memory;
+    private bool _innerReadable = true;
+
+    public ResilientSettingsStore(ISettingsStore inner, string description, ILog log)
+    {
+        _inner = inner;
+        _description = description;
+        _log = log;
+    }
+
+    /// <summary>True once the store on disk has failed and changes are kept in memory only.</summary>
+    public bool InMemoryOnly => _memory is not null;
+
+    public int GetInt(string key)
+    {
+        if (_memory is null)
+        {
+            try
+            {
+                return _inner.GetInt(key);
+            }
+            catch (SqliteException ex)
+            {
+                Fail(ex);
+            }
+        }
+
+        return _memory.HasKey(key) ? _memory.GetInt(key) : TryInner(s => s.GetInt(key), 0);
+    }
+
+    public void SetInt(string key, int value)
+    {
+        if (_memory is null)
+        {
+            try
+            {
+                _inner.SetInt(key, value);
+                return;
+            }
+            catch (SqliteException ex)
+            {
+                Fail(ex);
+            }
+        }
+
+        _memory.SetInt(key, value);
+    }
+
+    public bool HasKey(string key)
+    {
+        if (_memory is null)
+        {
+            try
+            {
+                return _inner.HasKey(key);
+            }
+            catch (SqliteException ex)
+            {
+                Fail(ex);
+            }
+        }
+
+        return _memory.HasKey(key) || TryInner(s => s.HasKey(key), false);
+    }
+
+    public void DeleteAll()
+    {
+        if (_memory is null)
+        {
+            try
+            {
+                _inner.DeleteAll();
+                return;
+            }
+            catch (SqliteException ex)
+            {
+                Fail(ex);
+            }
+        }
+
+        _memory.DeleteAll();
+        // What is on disk is gone as far as this session is concerned.
+        _innerReadable = false;
+    }
+
+    public void Dispose() => (_inner as IDisposable)?.Dispose();
+
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(_memory))]
+    private void Fail(SqliteException ex)
+    {
+        _memory = new MemorySettingsStore();
+        _log.Line($"settings: {_description} failed ({ex.Message}); keeping changes in memory for the rest of this session");
+    }
+
+    private T TryInner<T>(Func<ISettingsStore, T> read, T fallback)
+    {
+        if (!_innerReadable)
+        {
+            return fallback;
+        }
+
+        try
+        {
+            return read(_inner);
+        }
+        catch (SqliteException)
+        {
+            // Already logged when the store first failed.
+            _innerReadable = false;
+            return fallback;
+        }
+    }
+}

@@ -1,0 +1,72 @@
+using HistoryQuiz.Platform.Storage;
+
+namespace HistoryQuiz.Tests.Storage;
+
+public sealed class SettingsStoreBasicsTests
+{
+    [Theory]
+    [InlineData("sqlite")]
+    [InlineData("memory")]
+    public void MissingReadsZeroWriteReplacesDeleteAllEmpties(string kind)
+    {
+        using var folder = new TempFolder();
+        var log = new RecordingLog();
+        ISettingsStore store = kind == "sqlite"
+            ? new SqliteSettingsStore(folder.File("settings.db"), log)
+            : new MemorySettingsStore();
+        try
+        {
+            Assert.Equal(0, store.GetInt("score"));
+            Assert.False(store.HasKey("score"));
+
+            store.SetInt("score", 7);
+            store.SetInt("score", -3);
+            store.SetInt("low", int.MinValue);
+            store.SetInt("high", int.MaxValue);
+            store.SetInt("zero", 0);
+            store.SetInt("it's \"quoted\"; DROP TABLE settings; --", 12);
+
+            Assert.Equal(-3, store.GetInt("score"));
+            Assert.Equal(int.MinValue, store.GetInt("low"));
+            Assert.Equal(int.MaxValue, store.GetInt("high"));
+            Assert.True(store.HasKey("zero"));
+            Assert.Equal(12, store.GetInt("it's \"quoted\"; DROP TABLE settings; --"));
+            Assert.False(store.HasKey("SCORE"));
+
+            store.DeleteAll();
+
+            Assert.False(store.HasKey("score"));
+            Assert.False(store.HasKey("zero"));
+            Assert.Equal(0, store.GetInt("high"));
+            store.SetInt("after", 1);
+            Assert.Equal(1, store.GetInt("after"));
+        }
+        finally
+        {
+            (store as IDisposable)?.Dispose();
+        }
+
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void SqliteStoreReadsTheFileNotACacheAndCommitsDurably()
+    {
+        using var folder = new TempFolder();
+        string path = folder.File("settings.db");
+        using var store = new SqliteSettingsStore(path, new RecordingLog());
+
+        // The connection's own settings decide durability; they are not stored in the file.
+        Assert.Equal("3", store.ReadPragma("synchronous")); // EXTRA
+        Assert.Equal("delete", store.ReadPragma("journal_mode"));
+
+        store.SetInt("level", 4);
+        Assert.Equal(4L, RawDb.Scalar(path, "SELECT value FROM settings WHERE key = 'level'"));
+
+        // Another writer changes the file behind the store's back.
+        RawDb.Scalar(path, "UPDATE settings SET value = 9 WHERE key = 'level'");
+        Assert.Equal(9, store.GetInt("level"));
+        RawDb.Scalar(path, "DELETE FROM settings");
+        Assert.False(store.HasKey("level"));
+    }
+}

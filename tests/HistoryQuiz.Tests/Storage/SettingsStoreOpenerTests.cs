@@ -1,0 +1,150 @@
+using HistoryQuiz.Platform.Storage;
+
+namespace HistoryQuiz.Tests.Storage;
+
+public sealed class SettingsStoreOpenerTests
+{
+    private static readonly DateTime FixedNow = new(2026, 12, 22, 19, 30, 12);
+
+    public static TheoryData<string> DamageKinds => new() { "random bytes", "text file", "truncated database" };
+
+    [Fact]
+    public void CreatesTheFolderAndTheFile()
+    {
+        using var folder = new TempFolder();
+        string dataDir = Path.Combine(folder.Path, "deeper", "history-quiz");
+        var log = new RecordingLog();
+
+        using (var opened = SettingsStoreOpener.Open(dataDir, log))
+        {
+            Assert.Null(opened.ProblemMessage);
+            opened.Store.SetInt("streak", 3);
+        }
+
+        using (var reopened = SettingsStoreOpener.Open(dataDir, log))
+        {
+            Assert.Equal(3, reopened.Store.GetInt("streak"));
+        }
+
+        Assert.Empty(log.Lines);
+        Assert.Equal(["settings.db"], Directory.GetFiles(dataDir).Select(Path.GetFileName));
+    }
+
+    [Theory]
+    [MemberData(nameof(DamageKinds))]
+    public void DamagedFileIsMovedAsideIntactAndTheStoreStartsEmpty(string kind)
+    {
+        using var folder = new TempFolder();
+        string path = folder.File("settings.db");
+        byte[] damaged = MakeDamaged(kind, folder);
+        File.WriteAllBytes(path, damaged);
+        var log = new RecordingLog();
+
+        using var opened = SettingsStoreOpener.Open(folder.Path, log, () => FixedNow, SqliteSettingsStore.DefaultBusyTimeout);
+
+        string aside = path + ".damaged-20261222-193012";
+        Assert.Equal(damaged, File.ReadAllBytes(aside));
+        string line = Assert.Single(log.Lines);
+        Assert.Contains(path, line);
+        Assert.Contains(aside, line);
+        Assert.NotNull(opened.ProblemMessage);
+        Assert.Contains(path, opened.ProblemMessage);
+        Assert.Contains(aside, opened.ProblemMessage);
+
+        Assert.False(opened.Store.HasKey("k1"));
+        opened.Store.SetInt("k1", 11);
+        Assert.Equal(11, opened.Store.GetInt("k1"));
+        Assert.Equal("ok", RawDb.QuickCheck(path));
+    }
+
+    [Fact]
+    public void MovingAsideNeverOverwritesAnEarlierDamagedFile()
+    {
+        using var folder = new TempFolder();
+        string path = folder.File("settings.db");
+        string first = path + ".damaged-20261222-193012";
+        File.WriteAllText(first, "kept from an earlier day");
+        var log = new RecordingLog();
+
+        // Two damaged files within the same second: each needs its own name.
+        File.WriteAllText(path, "damaged once");
+        SettingsStoreOpener.Open(folder.Path, log, () => FixedNow, SqliteSettingsStore.DefaultBusyTimeout).Dispose();
+        File.WriteAllText(path, "damaged twice");
+        SettingsStoreOpener.Open(folder.Path, log, () => FixedNow, SqliteSettingsStore.DefaultBusyTimeout).Dispose();
+
+        Assert.Equal("kept from an earlier day", File.ReadAllText(first));
+        Assert.Equal("damaged once", File.ReadAllText(first + "-2"));
+        Assert.Equal("damaged twice", File.ReadAllText(first + "-3"));
+        Assert.Equal(2, log.Lines.Count);
+    }
+
+    // "a-file" is a regular file: a folder under it, or the file itself as the folder, fails
+    // for root too, unlike permission bits.
+    public static TheoryData<string> UnwritableFolders => new() { "a-file/history-quiz", "a-file" };
+
+    [Theory]
+    [MemberData(nameof(UnwritableFolders))]
+    public void UnwritableFolderNamesTheFolderAndKeepsProgressInMemory(string relative)
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("a-file"), "not a folder");
+        string dataDir = Path.Combine(folder.Path, relative);
+        var log = new RecordingLog();
+
+        using var opened = SettingsStoreOpener.Open(dataDir, log);
+
+        Assert.NotNull(opened.ProblemMessage);
+        Assert.Contains(dataDir, opened.ProblemMessage);
+        Assert.Contains(dataDir, Assert.Single(log.Lines));
+        Assert.IsType<MemorySettingsStore>(opened.Store);
+        opened.Store.SetInt("answered", 5);
+        Assert.Equal(5, opened.Store.GetInt("answered"));
+        Assert.True(opened.Store.HasKey("answered"));
+        Assert.Equal("not a folder", File.ReadAllText(folder.File("a-file")));
+    }
+
+    [Fact]
+    public void StorePathTakenByAFolderIsReportedNotMoved()
+    {
+        using var folder = new TempFolder();
+        Directory.CreateDirectory(folder.File("settings.db"));
+        var log = new RecordingLog();
+
+        using var opened = SettingsStoreOpener.Open(folder.Path, log);
+
+        Assert.Contains(folder.File("settings.db"), opened.ProblemMessage);
+        Assert.Contains(folder.File("settings.db"), Assert.Single(log.Lines));
+        Assert.IsType<MemorySettingsStore>(opened.Store);
+        Assert.True(Directory.Exists(folder.File("settings.db")));
+    }
+
+    private static byte[] MakeDamaged(string kind, TempFolder folder)
+    {
+        switch (kind)
+        {
+            case "random bytes":
+                var bytes = new byte[8192];
+                new Random(1815).NextBytes(bytes);
+                return bytes;
+            case "text file":
+                return "volume=80\nfullscreen=true\n"u8.ToArray();
+            case "truncated database":
+                string source = folder.File("source.db");
+                using (var store = new SqliteSettingsStore(source, new RecordingLog()))
+                {
+                    for (int i = 1; i <= 400; i++)
+                    {
+                        store.SetInt($"k{i}-{new string('x', 40)}", i);
+                    }
+
+                    store.SetInt("k1", 1);
+                }
+
+                byte[] whole = File.ReadAllBytes(source);
+                Assert.True(whole.Length >= 4 * 4096, "the source database should span several pages");
+                return whole[..(whole.Length / 2 + 100)];
+            default:
+                throw new ArgumentOutOfRangeException(nameof(kind), kind, null);
+        }
+    }
+}

@@ -12,7 +12,7 @@ public sealed class AnswerTimingTests
     public void RightTapThenWrongTap_ShowsBothMarkers_HidesThemAtPointTwo_AndRunsTwoTurns()
     {
         var random = new ScriptedRandom(7);
-        var h = new GameHarness(new TestStore(), random).Boot("levelMenu");
+        using var h = new GameHarness(new TestStore(), random).Boot("levelMenu");
         var question = h.Component().globalNumber;
         var right = h.RightButton();
         var wrong = h.WrongButton();
@@ -53,8 +53,9 @@ public sealed class AnswerTimingTests
     [Fact]
     public void WrongTap_ChangesNoStoredValue()
     {
-        var h = new GameHarness().Boot("levelMenu");
+        using var h = new GameHarness().Boot("levelMenu");
         var store = (TestStore)h.Store;
+
 
         h.Host.Tap(h.WrongButton());
         h.Host.Advance(0.5);
@@ -67,7 +68,7 @@ public sealed class AnswerTimingTests
     public void LeavingTheScreen_EndsPendingTurns()
     {
         var random = new ScriptedRandom(3);
-        var h = new GameHarness(new TestStore(), random).Boot("levelMenu");
+        using var h = new GameHarness(new TestStore(), random).Boot("levelMenu");
 
         h.Host.Tap(h.RightButton());
         h.Host.Back(); // to the menu before the turn comes due
@@ -81,9 +82,9 @@ public sealed class AnswerTimingTests
     [Fact]
     public void RightTapOnAnAnsweredQuestion_StoresTenAgain_AndKeepsTheTotal()
     {
-        var store = new TestStore();
+        using var store = new TestStore();
         store.AnswerAllBut(null);
-        var h = new GameHarness(store).Boot("levelMenu");
+        using var h = new GameHarness(store).Boot("levelMenu");
 
         h.Host.Tap(h.RightButton());
         h.Host.Advance(0.3);
@@ -97,7 +98,7 @@ public sealed class AnswerTimingTests
     {
         foreach (var (key, slot) in new[] { ("1", 0), ("B", 1), ("3", 2), ("D", 3) })
         {
-            var h = new GameHarness(new TestStore(), new ScriptedRandom(slot + 11)).Boot("levelMenu");
+            using var h = new GameHarness(new TestStore(), new ScriptedRandom(slot + 11)).Boot("levelMenu");
             var tile = h.Host.Find("Answers").Children[slot];
             var isRight = tile.Label!.Text == h.RightAnswer();
 

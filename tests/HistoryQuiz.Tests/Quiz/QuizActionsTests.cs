@@ -10,9 +10,9 @@ public sealed class QuizActionsTests
     [Fact]
     public void ResetAsksFirst_AndOnlyTheNamedActionErases()
     {
-        var store = new TestStore();
+        using var store = new TestStore();
         store.AnswerAllBut(null);
-        var h = new GameHarness(store).Boot("levelMenu");
+        using var h = new GameHarness(store).Boot("levelMenu");
         Assert.True(h.Host.IsShown("CompletionBanner"));
 
         h.Host.Tap("ResetButton");
@@ -36,9 +36,9 @@ public sealed class QuizActionsTests
     [MemberData(nameof(WaysToCancel))]
     public void ResetDialog_CancelEscapeAndEnter_EraseNothing(string how)
     {
-        var store = new TestStore();
+        using var store = new TestStore();
         store.Answer(3, 4);
-        var h = new GameHarness(store).Boot("levelMenu");
+        using var h = new GameHarness(store).Boot("levelMenu");
         h.Host.Tap("ResetButton");
 
         switch (how)
@@ -63,7 +63,7 @@ public sealed class QuizActionsTests
     [Fact]
     public void OpenDialog_TakesTapsAndKeys_FromTheScreenBelow()
     {
-        var h = new GameHarness().Boot("levelMenu");
+        using var h = new GameHarness().Boot("levelMenu");
         h.Host.Tap("ResetButton");
 
         Assert.False(h.Game.Tap(h.Host.Find("Answer1")));
@@ -74,9 +74,9 @@ public sealed class QuizActionsTests
     [Fact]
     public void Replay_KeepsProgress_AndBuildsAFreshScreen()
     {
-        var store = new TestStore();
+        using var store = new TestStore();
         store.Answer(8);
-        var h = new GameHarness(store).Boot("levelMenu");
+        using var h = new GameHarness(store).Boot("levelMenu");
         var first = h.Component();
 
         h.Host.Tap("ReplayButton");
@@ -93,7 +93,7 @@ public sealed class QuizActionsTests
     public void WebButtons_OpenTheirConfiguredAddress(string button, string which)
     {
         var settings = new GameSettings { RateAddress = "https://a.test/rate", BookAddress = "https://a.test/book", WebsiteAddress = "https://a.test/" };
-        var h = new GameHarness(settings: settings).Boot("levelMenu");
+        using var h = new GameHarness(settings: settings).Boot("levelMenu");
 
         h.Host.Tap(button);
 
@@ -104,7 +104,7 @@ public sealed class QuizActionsTests
     [Fact]
     public void Quit_EndsTheGame()
     {
-        var h = new GameHarness().Boot("levelMenu");
+        using var h = new GameHarness().Boot("levelMenu");
         h.Host.Tap("QuitButton");
         Assert.True(h.Game.QuitRequested);
     }

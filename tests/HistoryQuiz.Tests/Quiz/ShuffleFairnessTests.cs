@@ -1,4 +1,5 @@
 using HistoryQuiz.Platform.Engine;
+using HistoryQuiz.Platform.Storage;
 using HistoryQuiz.Tests.Support;
 
 namespace HistoryQuiz.Tests.Quiz;
@@ -10,7 +11,7 @@ public sealed class ShuffleFairnessTests
     public void AllTwentyFourOptionOrders_AreEquallyLikely()
     {
         const int Turns = 24_000;
-        var h = new GameHarness(new TestStore(), new SeededRandom(20261222)).Boot("levelMenu");
+        using var h = new GameHarness(new MemorySettingsStore(), new SeededRandom(20261222)).Boot("levelMenu");
         var quiz = h.Component();
         var counts = new Dictionary<string, int>();
 

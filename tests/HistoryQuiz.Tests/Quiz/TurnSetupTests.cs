@@ -10,7 +10,7 @@ public sealed class TurnSetupTests
     [Fact]
     public void FreshStore_ShowsZeroOfAThousand_AndWritesNoBestScore()
     {
-        var h = new GameHarness().Boot("levelMenu");
+        using var h = new GameHarness().Boot("levelMenu");
 
         Assert.Equal("Your Score: 0 / 1000", h.Host.Label("ScoreLine"));
         Assert.False(h.Store.HasKey(StoredProgress.BestScore));
@@ -24,10 +24,10 @@ public sealed class TurnSetupTests
     [Fact]
     public void ThreeAnswered_ShowsThirty_AndRaisesBestScore()
     {
-        var store = new TestStore();
+        using var store = new TestStore();
         store.Answer(4, 50, 99);
         store.SetInt(StoredProgress.BestScore, 20);
-        var h = new GameHarness(store).Boot("levelMenu");
+        using var h = new GameHarness(store).Boot("levelMenu");
 
         Assert.Equal("Your Score: 30 / 1000", h.Host.Label("ScoreLine"));
         Assert.Equal(30, store.GetInt(StoredProgress.BestScore));
@@ -37,7 +37,7 @@ public sealed class TurnSetupTests
     [Fact]
     public void EqualOrLowerTotal_LeavesBestScoreUnwritten()
     {
-        var store = new TestStore();
+        using var store = new TestStore();
         store.Answer(1, 2);
         store.SetInt(StoredProgress.BestScore, 20);
         var writes = store.Writes;
@@ -54,11 +54,11 @@ public sealed class TurnSetupTests
     [InlineData(99, 3)]
     public void NinetyNineAnswered_DrawsUntilTheOneUnansweredComesUp(int unanswered, int seed)
     {
-        var store = new TestStore();
+        using var store = new TestStore();
         store.AnswerAllBut(unanswered);
         var random = new ScriptedRandom(seed);
 
-        var h = new GameHarness(store, random).Boot("levelMenu");
+        using var h = new GameHarness(store, random).Boot("levelMenu");
 
         Assert.Equal(unanswered, h.Component().globalNumber);
         Assert.Equal("Your Score: 990 / 1000", h.Host.Label("ScoreLine"));
@@ -69,11 +69,11 @@ public sealed class TurnSetupTests
     [Fact]
     public void AllAnswered_KeepsTheFirstDraw_AndShowsTheBannerOncePerScreen()
     {
-        var store = new TestStore();
+        using var store = new TestStore();
         store.AnswerAllBut(null);
         var random = new ScriptedRandom().Then(42);
 
-        var h = new GameHarness(store, random).Boot("levelMenu");
+        using var h = new GameHarness(store, random).Boot("levelMenu");
 
         Assert.Equal(42, h.Component().globalNumber);
         Assert.Equal(1 + 4 + 4, random.Calls); // first draw, no redraw, four options, four tiles
@@ -94,13 +94,13 @@ public sealed class TurnSetupTests
     [Fact]
     public void ForeignValues_CountAtFaceValue_AndLeaveTheirQuestionUnanswered()
     {
-        var store = new TestStore();
+        using var store = new TestStore();
         store.Answer(1);
         store.SetInt(StoredProgress.ScoreKey(2), 7);
         store.SetInt(StoredProgress.ScoreKey(100), 10); // beyond the bank: never read
         var random = new ScriptedRandom().Then(1, 1, 2);
 
-        var h = new GameHarness(store, random).Boot("levelMenu");
+        using var h = new GameHarness(store, random).Boot("levelMenu");
 
         Assert.Equal("Your Score: 17 / 1000", h.Host.Label("ScoreLine"));
         Assert.Equal(2, h.Component().globalNumber);
@@ -110,12 +110,12 @@ public sealed class TurnSetupTests
     [Fact]
     public void TotalAboveAThousand_ReplacesADrawnAnsweredQuestionAtMostOnce()
     {
-        var store = new TestStore();
+        using var store = new TestStore();
         store.AnswerAllBut(null);
         store.SetInt(StoredProgress.ScoreKey(0), 500);
         var random = new ScriptedRandom().Then(5, 6);
 
-        var h = new GameHarness(store, random).Boot("levelMenu");
+        using var h = new GameHarness(store, random).Boot("levelMenu");
 
         Assert.Equal(6, h.Component().globalNumber);
         Assert.Equal([100, 100, 4, 3, 2, 1, 4, 4, 4, 4], random.Counts);
@@ -125,13 +125,13 @@ public sealed class TurnSetupTests
     [Fact]
     public void HugeStoredValues_SaturateInsteadOfWrappingNegative()
     {
-        var store = new TestStore();
+        using var store = new TestStore();
         for (var i = 0; i < 3; i++)
         {
             store.SetInt(StoredProgress.ScoreKey(i), int.MaxValue);
         }
 
-        var h = new GameHarness(store).Boot("levelMenu");
+        using var h = new GameHarness(store).Boot("levelMenu");
 
         Assert.Equal($"Your Score: {int.MaxValue} / 1000", h.Host.Label("ScoreLine"));
         Assert.Equal(int.MaxValue, store.GetInt(StoredProgress.BestScore));
@@ -142,7 +142,7 @@ public sealed class TurnSetupTests
     {
         var random = new ScriptedRandom().Then(10, 3, 0, 1, 0, 2, 2, 0, 3);
 
-        var h = new GameHarness(new TestStore(), random).Boot("levelMenu");
+        using var h = new GameHarness(new TestStore(), random).Boot("levelMenu");
 
         var row = h.Component().words[10];
         // Pool 0,1,2,3: take 3 → pool 0,1,2; take 0 → 1,2; take 1 → 1; the last gets what is left.
@@ -155,7 +155,7 @@ public sealed class TurnSetupTests
     [Fact]
     public void TileOrder_IsTheOnScreenOrder_AndKeysFollowIt()
     {
-        var h = new GameHarness(new TestStore(), new ScriptedRandom().Then(0, 0, 0, 0, 0, 0, 1, 2, 3)).Boot("levelMenu");
+        using var h = new GameHarness(new TestStore(), new ScriptedRandom().Then(0, 0, 0, 0, 0, 0, 1, 2, 3)).Boot("levelMenu");
         var tiles = h.Host.Find("Answers").Children;
 
         var tops = tiles.Select(t => t.WorldRect.Y).ToList();

@@ -4,7 +4,7 @@ using HistoryQuiz.Platform.Storage;
 namespace HistoryQuiz.Tests.Support;
 
 /// <summary>A headless game on the real scene files, with a store, log, random source and opener the test can see.</summary>
-public sealed class GameHarness
+public sealed class GameHarness : IDisposable
 {
     public GameHarness(ISettingsStore? store = null, IRandomSource? random = null, SceneLibrary? library = null, ComponentRegistry? registry = null, GameSettings? settings = null)
     {
@@ -28,6 +28,9 @@ public sealed class GameHarness
     public Game Game { get; }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>Closes the store and removes its temporary file.</summary>
+    public void Dispose() => (Store as IDisposable)?.Dispose();
 
     public GameHarness Boot(string scene)
     {

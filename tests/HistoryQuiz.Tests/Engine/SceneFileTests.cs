@@ -73,6 +73,34 @@ public sealed class SceneFileTests
         Assert.Equal(["Q", "P"], probe.targets.Select(t => t.Name));
     }
 
+    [Fact]
+    public void Taps_MayNameKeptObjects_AndOptionalOnesAreSkippedWhenAbsent()
+    {
+        const string Menu = """
+            { "name": "B", "objects": [ { "name": "Go", "button": { "onTap": [
+              { "object": "Keeper", "component": "Probe", "action": "Ping", "optional": true } ] } } ] }
+            """;
+        using var scenes = new SceneFolder()
+            .Write("A", """{ "name": "A", "objects": [ { "name": "Keeper", "components": [ { "type": "Probe", "fields": { "id": "k" } } ] } ] }""")
+            .Write("B", Menu);
+
+        using (var direct = scenes.Harness().Boot("B"))
+        {
+            direct.Host.Tap("Go");
+            Assert.Empty(direct.Log.Lines);
+        }
+
+        using var h = scenes.Harness().Boot("A");
+        h.Host.Find("Keeper").GetComponent<Probe>()!.Keep();
+        h.Game.LoadScene("B");
+        h.Host.Advance(0.01);
+        h.Log.Clear();
+
+        h.Host.Tap("Go");
+
+        Assert.Equal(["k ping"], h.Log.Lines);
+    }
+
     [Theory]
     [InlineData("../etc/passwd")]
     [InlineData("a/b")]

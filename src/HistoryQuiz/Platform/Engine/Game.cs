@@ -293,9 +293,8 @@ public sealed class Game
             {
                 definition = library.Read(name);
                 var file = library.DisplayPath(name);
-                roots = builder.Build(definition, file);
-                var byName = roots.SelectMany(r => r.SelfAndDescendants()).ToDictionary(o => o.Name, StringComparer.Ordinal);
-                backActions = definition.OnBack is null ? [] : SceneBuilder.BindActions(definition.OnBack, null, file, byName, "scene onBack");
+                roots = builder.Build(definition, file, keptRoots);
+                backActions = builder.BackActions;
             }
             catch (SceneLoadException e)
             {

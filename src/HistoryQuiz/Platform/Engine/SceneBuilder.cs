@@ -10,7 +10,8 @@ namespace HistoryQuiz.Platform.Engine;
 /// </summary>
 public sealed class SceneBuilder(ComponentRegistry registry)
 {
-    public IReadOnlyList<GameObject> Build(SceneDefinition definition, string file)
+    /// <param name="kept">Objects kept from earlier scenes, which taps may also name.</param>
+    public IReadOnlyList<GameObject> Build(SceneDefinition definition, string file, IEnumerable<GameObject>? kept = null)
     {
         var byName = new Dictionary<string, GameObject>(StringComparer.Ordinal);
         var pending = new List<(GameObject Obj, ObjectDefinition Def)>();
@@ -25,29 +26,29 @@ public sealed class SceneBuilder(ComponentRegistry registry)
             BindComponents(obj, def, file, byName);
         }
 
+        var reachable = new Dictionary<string, GameObject>(byName, StringComparer.Ordinal);
+        foreach (var o in (kept ?? []).SelectMany(k => k.SelfAndDescendants()))
+        {
+            reachable.TryAdd(o.Name, o);
+        }
+
         foreach (var (obj, def) in pending)
         {
             if (def.Button is not null)
             {
-                obj.Button = BindButton(obj, def.Button, file, byName);
+                obj.Button = BindButton(obj, def.Button, file, reachable);
             }
         }
 
-        ValidateTaps(definition.OnBack, null, file, byName, "scene onBack");
+        BackActions = definition.OnBack is null ? [] : BindActions(definition.OnBack, null, file, reachable, "scene onBack");
         return roots;
     }
 
-    /// <summary>Resolves a scene's onBack actions against the built objects.</summary>
-    public static List<Action> BindActions(IEnumerable<TapDefinition> taps, GameObject? self, string file, IReadOnlyDictionary<string, GameObject> byName, string where) =>
-        taps.Select(t => BindTap(t, self, file, byName, where)).ToList();
+    /// <summary>The scene's onBack actions, bound by the last <see cref="Build"/>.</summary>
+    public List<Action> BackActions { get; private set; } = [];
 
-    private static void ValidateTaps(List<TapDefinition>? taps, GameObject? self, string file, Dictionary<string, GameObject> byName, string where)
-    {
-        if (taps is not null)
-        {
-            _ = BindActions(taps, self, file, byName, where);
-        }
-    }
+    private static List<Action> BindActions(IEnumerable<TapDefinition> taps, GameObject? self, string file, IReadOnlyDictionary<string, GameObject> byName, string where) =>
+        taps.Select(t => BindTap(t, self, file, byName, where)).OfType<Action>().ToList();
 
     private GameObject CreateTree(ObjectDefinition def, string file, Dictionary<string, GameObject> byName, List<(GameObject, ObjectDefinition)> pending)
     {
@@ -182,7 +183,7 @@ public sealed class SceneBuilder(ComponentRegistry registry)
         return byName.GetValueOrDefault(name) ?? throw new SceneLoadException(file, $"{where}: there is no object named \"{name}\" in this scene.");
     }
 
-    private static Tappable BindButton(GameObject obj, ButtonDefinition def, string file, Dictionary<string, GameObject> byName)
+    private static Tappable BindButton(GameObject obj, ButtonDefinition def, string file, IReadOnlyDictionary<string, GameObject> byName)
     {
         var where = $"object \"{obj.Name}\", button";
         var tappable = new Tappable
@@ -204,10 +205,15 @@ public sealed class SceneBuilder(ComponentRegistry registry)
         return tappable;
     }
 
-    private static Action BindTap(TapDefinition tap, GameObject? self, string file, IReadOnlyDictionary<string, GameObject> byName, string where)
+    private static Action? BindTap(TapDefinition tap, GameObject? self, string file, IReadOnlyDictionary<string, GameObject> byName, string where)
     {
         var target = tap.Object is null ? self : byName.GetValueOrDefault(tap.Object);
         var described = $"{where}, action \"{tap.Component}.{tap.Action}\"";
+        if (target is null && tap.Optional && tap.Object is not null)
+        {
+            return null;
+        }
+
         if (target is null)
         {
             throw new SceneLoadException(file, tap.Object is null

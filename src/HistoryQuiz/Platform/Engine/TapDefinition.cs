@@ -12,4 +12,7 @@ public sealed class TapDefinition
 
     [JsonRequired]
     public string Action { get; set; } = "";
+
+    /// <summary>Skip the binding when its object is absent, e.g. a kept object from a scene not visited.</summary>
+    public bool Optional { get; set; }
 }

@@ -1,0 +1,114 @@
+using HistoryQuiz.Platform.Engine;
+
+namespace HistoryQuiz.Platform.Advertising;
+
+/// <summary>The look of the house banner strip and the full-screen interstitial card.</summary>
+internal static class HouseAdViews
+{
+    private const string TextSuffix = ".Text";
+    private const float StandardWidth = 320;
+    private const float StandardHeight = 50;
+
+    private static readonly Rgba Parchment = new(0xF4, 0xEA, 0xD5);
+    private static readonly Rgba ParchmentHover = new(0xFA, 0xF3, 0xE4);
+    private static readonly Rgba Amber = new(0xC8, 0x89, 0x2B);
+    private static readonly Rgba DarkInk = new(0x1B, 0x14, 0x0C);
+    private static readonly Rgba Night = new(0x15, 0x20, 0x2B);
+    private static readonly Rgba Sand = new(0xC9, 0xBD, 0xA6);
+
+    /// <summary>Where a banner of <paramref name="size"/> sits: inside the band kept free at the top or bottom.</summary>
+    public static RectF BannerRect(AdSize size, bool top)
+    {
+        var bandY = top ? 0 : GameLayout.Height - HouseAdPlugin.BannerHeight;
+        return size switch
+        {
+            AdSize.SmartBanner => new RectF(0, bandY, GameLayout.Width, HouseAdPlugin.BannerHeight),
+            AdSize.Standard => new RectF(
+                (GameLayout.Width - StandardWidth) / 2,
+                bandY + ((HouseAdPlugin.BannerHeight - StandardHeight) / 2),
+                StandardWidth,
+                StandardHeight),
+            _ => throw new ArgumentOutOfRangeException(nameof(size), size, "Not a banner size."),
+        };
+    }
+
+    /// <summary>An empty strip; <see cref="ShowAdvert"/> writes its text once an advert arrives.</summary>
+    public static GameObject Banner(string name, RectF rect, bool testDevice, Action onTap)
+    {
+        var strip = new GameObject(name)
+        {
+            Rect = rect,
+            Fill = Parchment,
+            Button = new Tappable { HoverFill = ParchmentHover },
+        };
+        strip.Button.Actions.Add(onTap);
+        var badgeWidth = testDevice ? 64f : 36f;
+        strip.AddChild(new GameObject($"{name}.Badge")
+        {
+            Rect = new RectF(8, (rect.H - 24) / 2, badgeWidth, 24),
+            Fill = Amber,
+            CornerRadius = 6,
+            Label = new TextLabel { Text = testDevice ? "Test ad" : "Ad", Size = 14, Bold = true, Colour = DarkInk, Padding = 2 },
+        });
+        var textX = 16 + badgeWidth;
+        strip.AddChild(new GameObject(name + TextSuffix)
+        {
+            Rect = new RectF(textX, 0, rect.W - textX - 8, rect.H),
+            Label = new TextLabel { Text = "", Size = 20, Bold = true, Colour = Theme.Ink, Align = TextAlign.Left, Wrap = false },
+        });
+        return strip;
+    }
+
+    public static void ShowAdvert(GameObject strip, HouseAdvert advert)
+    {
+        var text = strip.Children.First(c => c.Name == strip.Name + TextSuffix);
+        text.Label!.Text = advert.Headline;
+    }
+
+    /// <summary>A full-screen card: a tap anywhere but Close visits the advert's page.</summary>
+    public static GameObject Card(string name, HouseAdvert advert, bool testDevice, Action onVisit, Action onClose)
+    {
+        var card = new GameObject(name)
+        {
+            Rect = new RectF(0, 0, GameLayout.Width, GameLayout.Height),
+            Fill = Night,
+            Button = new Tappable(),
+        };
+        card.Button.Actions.Add(onVisit);
+        card.AddChild(new GameObject($"{name}.Badge")
+        {
+            Rect = new RectF(20, 26, testDevice ? 88 : 48, 30),
+            Fill = Amber,
+            CornerRadius = 8,
+            Label = new TextLabel { Text = testDevice ? "Test ad" : "Ad", Size = 18, Bold = true, Colour = DarkInk, Padding = 2 },
+        });
+        var close = new GameObject($"{name}.Close")
+        {
+            Rect = new RectF(GameLayout.Width - 144, 16, 128, 52),
+            Fill = Theme.Neutral,
+            CornerRadius = 12,
+            Label = new TextLabel { Text = "Close", Size = 22, Bold = true, Colour = Theme.Ink },
+            Button = new Tappable { HoverFill = Theme.NeutralHover, PressedFill = Theme.NeutralPressed },
+        };
+        close.Button.Actions.Add(onClose);
+        card.AddChild(close);
+        card.AddChild(new GameObject($"{name}.Headline")
+        {
+            Rect = new RectF(30, 240, GameLayout.Width - 60, 130),
+            Label = new TextLabel { Text = advert.Headline, Size = 38, Bold = true, Colour = Parchment },
+        });
+        card.AddChild(new GameObject($"{name}.Detail")
+        {
+            Rect = new RectF(30, 380, GameLayout.Width - 60, 110),
+            Label = new TextLabel { Text = advert.Detail, Size = 24, Colour = Sand },
+        });
+        card.AddChild(new GameObject($"{name}.Visit")
+        {
+            Rect = new RectF(90, 560, GameLayout.Width - 180, 64),
+            Fill = Amber,
+            CornerRadius = 16,
+            Label = new TextLabel { Text = "Open the page", Size = 26, Bold = true, Colour = DarkInk },
+        });
+        return card;
+    }
+}

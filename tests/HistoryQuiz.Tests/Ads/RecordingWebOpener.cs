@@ -1,0 +1,15 @@
+using HistoryQuiz.Platform.Engine;
+
+namespace HistoryQuiz.Tests.Ads;
+
+/// <summary>Stands in for the browser: keeps every address and answers as told.</summary>
+internal sealed class RecordingWebOpener(bool opens = true) : IWebOpener
+{
+    public List<string> Opened { get; } = [];
+
+    public bool Open(string address)
+    {
+        Opened.Add(address);
+        return opens;
+    }
+}

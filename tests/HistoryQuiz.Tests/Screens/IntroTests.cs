@@ -1,9 +1,17 @@
+using HistoryQuiz.Platform.Advertising;
+using HistoryQuiz.Platform.Engine;
+using HistoryQuiz.Tests.Ads;
+using HistoryQuiz.Tests.Quiz;
 using HistoryQuiz.Tests.Support;
 
 namespace HistoryQuiz.Tests.Screens;
 
+/// <summary>The intro carries the advert holders, whose events are application-wide.</summary>
+[Collection(AdEventsCollection.Name)]
 public sealed class IntroTests
 {
+    public IntroTests() => AdEvents.ResetForTests();
+
     [Fact]
     public void LoadsTheMenuAtThreeSeconds_AndNotBefore()
     {
@@ -47,5 +55,70 @@ public sealed class IntroTests
         using var h = new GameHarness().Boot("Intro");
         h.Host.Back();
         Assert.True(h.Game.QuitRequested);
+    }
+
+    [Fact]
+    public void TheWholeWay_IntroToMenuToQuizAndBack_ByTapsAndKeys()
+    {
+        using var h = new GameHarness().Boot("Intro");
+
+        h.Host.Tap("PlayButton");
+        Assert.Equal("Start", h.Game.SceneName);
+
+        Assert.True(h.Host.Key(KeyNames.Enter));
+        Assert.Equal("levelMenu", h.Game.SceneName);
+
+        h.Host.Tap(h.RightButton());
+        h.Host.Advance(0.3);
+        h.Host.Tap("MenuButton");
+        Assert.Equal("Start", h.Game.SceneName);
+        Assert.Equal("Your Score: 10 / 1000", h.Host.Label("ScoreLine"));
+
+        h.Host.Tap("PlayButton");
+        h.Host.Back();
+        Assert.Equal(["Intro", "Start", "levelMenu", "Start", "levelMenu", "Start"], h.Game.LoadHistory);
+    }
+
+    [Fact]
+    public void BackFromTheQuiz_IsTheAdvertBreak_AndClosingItLiftsTheCurtain()
+    {
+        using var h = new GameHarness().Boot("Intro");
+        h.Host.Tap("PlayButton");
+        h.Host.Tap("PlayButton");
+        h.Log.Clear();
+
+        h.Host.Tap("MenuButton");
+        Assert.Equal("Start", h.Game.SceneName);
+        Assert.True(h.Host.IsShown("AdCurtain"));
+
+        h.Host.Advance(1.1);
+        Assert.Equal(["InterstitialOpened"], h.Log.Lines);
+        Assert.NotNull(h.Game.TopModal);
+
+        h.Host.Back(); // Escape closes the advert
+        Assert.False(h.Host.IsShown("AdCurtain"));
+        Assert.Equal(["InterstitialOpened", "InterstitialClosed"], h.Log.Lines);
+
+        // A second trip soon after brings no second break.
+        h.Host.Tap("PlayButton");
+        h.Host.Back();
+        h.Host.Advance(2);
+        Assert.False(h.Host.IsShown("AdCurtain"));
+        Assert.Null(h.Game.TopModal);
+    }
+
+    [Fact]
+    public void Offline_TheBreakLiftsItsCurtain_WhenTheAdvertFailsToLoad()
+    {
+        using var h = new GameHarness(settings: new GameSettings { Offline = true }).Boot("Intro");
+        h.Host.Tap("PlayButton");
+        h.Host.Tap("PlayButton");
+
+        h.Host.Tap("MenuButton");
+        h.Host.Advance(1.1);
+
+        Assert.Contains("InterstitialFailedToLoad", h.Log.Lines);
+        Assert.False(h.Host.IsShown("AdCurtain"));
+        Assert.Null(h.Game.TopModal);
     }
 }

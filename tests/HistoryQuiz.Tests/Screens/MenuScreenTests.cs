@@ -79,26 +79,4 @@ public sealed class MenuScreenTests
         h.Host.Tap("RateButton");
         Assert.Equal([new GameSettings().RateAddress], h.Web.Opened);
     }
-
-    [Fact]
-    public void TheWholeWay_IntroToMenuToQuizAndBack_ByTapsAndKeys()
-    {
-        using var h = new GameHarness().Boot("Intro");
-
-        h.Host.Tap("PlayButton");
-        Assert.Equal("Start", h.Game.SceneName);
-
-        Assert.True(h.Host.Key(KeyNames.Enter));
-        Assert.Equal("levelMenu", h.Game.SceneName);
-
-        h.Host.Tap(h.RightButton());
-        h.Host.Advance(0.3);
-        h.Host.Tap("MenuButton");
-        Assert.Equal("Start", h.Game.SceneName);
-        Assert.Equal("Your Score: 10 / 1000", h.Host.Label("ScoreLine"));
-
-        h.Host.Tap("PlayButton");
-        h.Host.Back();
-        Assert.Equal(["Intro", "Start", "levelMenu", "Start", "levelMenu", "Start"], h.Game.LoadHistory);
-    }
 }

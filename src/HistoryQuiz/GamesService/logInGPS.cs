@@ -26,6 +26,9 @@ public sealed class logInGPS : Component
         client.LocalPlayer.Authenticate(OnAuthenticated);
     }
 
+    /// <summary>Lets the player sign in again after signing out, with the same outcome lines as at start.</summary>
+    public void signInButton() => Client.LocalPlayer.Authenticate(OnAuthenticated);
+
     public void signOutButton()
     {
         var client = Client;

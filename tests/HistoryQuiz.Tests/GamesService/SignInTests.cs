@@ -9,7 +9,7 @@ namespace HistoryQuiz.Tests.GamesService;
 public sealed class SignInTests
 {
     [Fact]
-    public void ASuccessfulSignIn_LogsOnce_AndSignOutUndoesIt()
+    public void ASuccessfulSignIn_LogsOnce_SignOutUndoesIt_AndThePlayerMaySignInAgain()
     {
         using var h = new GamesHarness().Boot();
 
@@ -24,6 +24,12 @@ public sealed class SignInTests
         Assert.False(h.Service.IsAuthenticated);
         Assert.Equal("Not signed in", h.Host.Label("SignInStatus"));
         Assert.Equal([logInGPS.SignedIn], h.Log.Lines);
+
+        h.Host.Tap("SignInButton");
+
+        Assert.True(h.Service.IsAuthenticated);
+        Assert.Equal("Signed in as Ada Lovelace", h.Host.Label("SignInStatus"));
+        Assert.Equal([logInGPS.SignedIn, logInGPS.SignedIn], h.Log.Lines);
     }
 
     [Theory]

@@ -1,0 +1,52 @@
+using HistoryQuiz.Platform.Engine;
+using HistoryQuiz.Platform.Games;
+
+namespace HistoryQuiz.GamesService;
+
+/// <summary>Signs the player in to the games service when the menu starts, and out again on request.</summary>
+#pragma warning disable CS8981 // the game's components keep their established lower-case names
+public sealed class logInGPS : Component
+#pragma warning restore CS8981
+{
+    public const string SignedIn = "You've successfully logged in";
+    public const string SignInFailed = "Login failed for some reason";
+
+#pragma warning disable IDE1006 // bound by name from the scene file
+    /// <summary>Optional label saying whether the player is signed in.</summary>
+    public GameObject? status;
+#pragma warning restore IDE1006
+
+    private IGamesClient Client => Game.Services.Get<IGamesClient>();
+
+    protected internal override void Start()
+    {
+        var client = Client;
+        client.Activate();
+        ShowStatus(client);
+        client.LocalPlayer.Authenticate(OnAuthenticated);
+    }
+
+    /// <summary>Lets the player sign in again after signing out, with the same outcome lines as at start.</summary>
+    public void signInButton() => Client.LocalPlayer.Authenticate(OnAuthenticated);
+
+    public void signOutButton()
+    {
+        var client = Client;
+        client.SignOut();
+        ShowStatus(client);
+    }
+
+    private void OnAuthenticated(bool success)
+    {
+        Game.Services.Log.Line(success ? SignedIn : SignInFailed);
+        ShowStatus(Client);
+    }
+
+    private void ShowStatus(IGamesClient client)
+    {
+        if (status?.Label is { } label && !status.Destroyed)
+        {
+            label.Text = client.IsAuthenticated ? $"Signed in as {client.LocalPlayer.DisplayName}" : "Not signed in";
+        }
+    }
+}

@@ -1,0 +1,381 @@
+using System.Globalization;
+using HistoryQuiz.Platform.Engine;
+using Microsoft.Data.Sqlite;
+using SQLitePCL;
+
+namespace HistoryQuiz.Platform.Games;
+
+/// <summary>
+/// The local games service's own SQLite file: players, every score submitted, each player's best,
+/// and achievement progress. One connection; each write is its own committed transaction.
+/// </summary>
+public sealed class GamesStorage : IDisposable
+{
+    public const string FileName = "games-service.db";
+
+    public static readonly TimeSpan DefaultBusyTimeout = TimeSpan.FromSeconds(5);
+
+    // Marks the file as ours in its header ("HQGS"), so another program's database is never written into.
+    internal const int ApplicationId = 0x48514753;
+    internal const int SchemaVersion = 1;
+
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+
+    private static readonly string[] CompanionSuffixes = ["-journal", "-wal", "-shm"];
+
+    private readonly SqliteConnection connection;
+
+    // The open write transaction, which every command must join while it lasts.
+    private SqliteTransaction? current;
+
+    /// <summary>Opens or creates the file and checks it.</summary>
+    /// <exception cref="GamesStorageDamagedException">The file is not a sound games-service database.</exception>
+    /// <exception cref="SqliteException">The file can't be opened (busy, I/O error).</exception>
+    /// <exception cref="IOException">The folder can't be made, or the file is of a newer format.</exception>
+    public GamesStorage(string path, TimeSpan busyTimeout)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        FilePath = Path.GetFullPath(path);
+        if (Path.GetDirectoryName(FilePath) is { } folder)
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = FilePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            // A pooled handle would keep the file open after Dispose and block moving it aside.
+            Pooling = false,
+            DefaultTimeout = Math.Max(1, (int)Math.Ceiling(busyTimeout.TotalSeconds)),
+        }.ToString());
+        try
+        {
+            connection.Open();
+            Prepare(busyTimeout);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    public string FilePath { get; }
+
+    /// <summary>
+    /// Opens the store for the service, never throwing: a damaged file is moved aside (one log
+    /// line) and a fresh one started; a file that can't be opened at all gives null (one log line).
+    /// </summary>
+    public static GamesStorage? Open(string path, ILog log, Func<DateTime> localNow, TimeSpan busyTimeout)
+    {
+        var full = Path.GetFullPath(path);
+        try
+        {
+            return new GamesStorage(full, busyTimeout);
+        }
+        catch (GamesStorageDamagedException damaged)
+        {
+            string aside;
+            try
+            {
+                aside = MoveAside(full, localNow());
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Line($"games: {full} is damaged ({damaged.Reason}) and could not be moved aside ({e.Message}); left it as it is, the games service is unavailable this session");
+                return null;
+            }
+
+            log.Line($"games: {full} is damaged ({damaged.Reason}); moved it to {aside} and started afresh");
+            try
+            {
+                return new GamesStorage(full, busyTimeout);
+            }
+            catch (Exception e) when (IsOpenFailure(e))
+            {
+                log.Line($"games: can't open {full} ({e.Message}); the games service is unavailable this session");
+                return null;
+            }
+        }
+        catch (Exception e) when (IsOpenFailure(e))
+        {
+            log.Line($"games: can't open {full} ({e.Message}); the games service is unavailable this session");
+            return null;
+        }
+    }
+
+    public void SavePlayer(LocalAccount account, DateTime utc) =>
+        InWriteTransaction(() => Execute(
+            "INSERT INTO players(account, display_name, last_sign_in_utc) VALUES ($account, $name, $utc) " +
+            "ON CONFLICT(account) DO UPDATE SET display_name = excluded.display_name, last_sign_in_utc = excluded.last_sign_in_utc",
+            ("$account", account.Id),
+            ("$name", account.DisplayName),
+            ("$utc", Stamp(utc))));
+
+    /// <summary>Adds the submission to the history and raises the player's best when it beats it.</summary>
+    public void AddScore(string leaderboardId, string accountId, long value, DateTime utc) =>
+        InWriteTransaction(() =>
+        {
+            var stamp = Stamp(utc);
+            Execute(
+                "INSERT INTO score_history(leaderboard, account, value, submitted_utc) VALUES ($board, $account, $value, $utc)",
+                ("$board", leaderboardId),
+                ("$account", accountId),
+                ("$value", value),
+                ("$utc", stamp));
+
+            // A tie keeps the earlier date: the best was reached then.
+            Execute(
+                "INSERT INTO best_scores(leaderboard, account, value, achieved_utc) VALUES ($board, $account, $value, $utc) " +
+                "ON CONFLICT(leaderboard, account) DO UPDATE SET value = excluded.value, achieved_utc = excluded.achieved_utc " +
+                "WHERE excluded.value > best_scores.value",
+                ("$board", leaderboardId),
+                ("$account", accountId),
+                ("$value", value),
+                ("$utc", stamp));
+        });
+
+    /// <summary>Every player's best on the leaderboard, unranked.</summary>
+    public IReadOnlyList<(string AccountId, string DisplayName, long Best, DateTime AchievedUtc)> Bests(string leaderboardId)
+    {
+        using var command = Command(
+            "SELECT b.account, coalesce(p.display_name, b.account), b.value, b.achieved_utc " +
+            "FROM best_scores b LEFT JOIN players p ON p.account = b.account WHERE b.leaderboard = $board",
+            ("$board", leaderboardId));
+        using var reader = command.ExecuteReader();
+        var rows = new List<(string, string, long, DateTime)>();
+        while (reader.Read())
+        {
+            rows.Add((reader.GetString(0), reader.GetString(1), reader.GetInt64(2), ParseStamp(reader.GetString(3))));
+        }
+
+        return rows;
+    }
+
+    /// <summary>The player's submissions in the order they were made.</summary>
+    public IReadOnlyList<ScoreSubmission> History(string leaderboardId, string accountId)
+    {
+        using var command = Command(
+            "SELECT value, submitted_utc FROM score_history WHERE leaderboard = $board AND account = $account ORDER BY id",
+            ("$board", leaderboardId),
+            ("$account", accountId));
+        using var reader = command.ExecuteReader();
+        var rows = new List<ScoreSubmission>();
+        while (reader.Read())
+        {
+            rows.Add(new ScoreSubmission(reader.GetInt64(0), ParseStamp(reader.GetString(1))));
+        }
+
+        return rows;
+    }
+
+    /// <summary>
+    /// Records progress, never lowering what was recorded; 100 unlocks once. True only for the report
+    /// that unlocked; reports on an unlocked achievement change nothing.
+    /// </summary>
+    public bool RecordProgress(string achievementId, string accountId, double percent, DateTime utc)
+    {
+        var unlockedNow = false;
+        InWriteTransaction(() =>
+        {
+            double recorded = 0;
+            using (var read = Command(
+                "SELECT percent, unlocked_utc FROM achievements WHERE achievement = $id AND account = $account",
+                ("$id", achievementId),
+                ("$account", accountId)))
+            using (var reader = read.ExecuteReader())
+            {
+                if (reader.Read())
+                {
+                    if (!reader.IsDBNull(1))
+                    {
+                        return;
+                    }
+
+                    recorded = reader.GetDouble(0);
+                }
+            }
+
+            var stamp = Stamp(utc);
+            unlockedNow = percent >= 100;
+            Execute(
+                "INSERT INTO achievements(achievement, account, percent, updated_utc, unlocked_utc) VALUES ($id, $account, $percent, $utc, $unlocked) " +
+                "ON CONFLICT(achievement, account) DO UPDATE SET percent = excluded.percent, updated_utc = excluded.updated_utc, unlocked_utc = excluded.unlocked_utc",
+                ("$id", achievementId),
+                ("$account", accountId),
+                ("$percent", Math.Max(recorded, percent)),
+                ("$utc", stamp),
+                ("$unlocked", unlockedNow ? stamp : DBNull.Value));
+        });
+        return unlockedNow;
+    }
+
+    /// <summary>The player's recorded progress by achievement id.</summary>
+    public IReadOnlyDictionary<string, (double Percent, DateTime? UnlockedUtc)> Progress(string accountId)
+    {
+        using var command = Command("SELECT achievement, percent, unlocked_utc FROM achievements WHERE account = $account", ("$account", accountId));
+        using var reader = command.ExecuteReader();
+        var rows = new Dictionary<string, (double, DateTime?)>(StringComparer.Ordinal);
+        while (reader.Read())
+        {
+            rows[reader.GetString(0)] = (reader.GetDouble(1), reader.IsDBNull(2) ? null : ParseStamp(reader.GetString(2)));
+        }
+
+        return rows;
+    }
+
+    public void Dispose() => connection.Dispose();
+
+    internal static string Stamp(DateTime utc) =>
+        (utc.Kind == DateTimeKind.Local ? utc.ToUniversalTime() : DateTime.SpecifyKind(utc, DateTimeKind.Utc)).ToString("O", CultureInfo.InvariantCulture);
+
+    private static DateTime ParseStamp(string text) =>
+        DateTime.ParseExact(text, "O", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind);
+
+    private static bool IsOpenFailure(Exception e) =>
+        e is SqliteException or IOException or UnauthorizedAccessException or GamesStorageDamagedException;
+
+    /// <summary>Renames the file (and its companions) to a name not taken yet, so nothing is overwritten.</summary>
+    private static string MoveAside(string path, DateTime when)
+    {
+        var stem = $"{path}.damaged-{when.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}";
+        for (var attempt = 1; ; attempt++)
+        {
+            var target = attempt == 1 ? stem : $"{stem}-{attempt.ToString(CultureInfo.InvariantCulture)}";
+            if (File.Exists(target) || Directory.Exists(target) || CompanionSuffixes.Any(s => File.Exists(target + s)))
+            {
+                continue;
+            }
+
+            File.Move(path, target, overwrite: false);
+            foreach (var suffix in CompanionSuffixes)
+            {
+                if (File.Exists(path + suffix))
+                {
+                    File.Move(path + suffix, target + suffix, overwrite: false);
+                }
+            }
+
+            return target;
+        }
+    }
+
+    private void Prepare(TimeSpan busyTimeout)
+    {
+        Execute($"PRAGMA busy_timeout = {((long)busyTimeout.TotalMilliseconds).ToString(CultureInfo.InvariantCulture)}");
+        try
+        {
+            // Rollback journal with synchronous=EXTRA: a report that returned survives a killed
+            // process or a power cut, and the store stays one file at rest.
+            Execute("PRAGMA synchronous = EXTRA");
+            Execute("PRAGMA journal_mode = DELETE");
+            CheckIntegrity();
+            CheckOwnershipAndCreate();
+        }
+        catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADatabase)
+        {
+            throw new GamesStorageDamagedException(FilePath, e.Message, e);
+        }
+
+        if (raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
+        {
+            throw new UnauthorizedAccessException($"{FilePath} can only be opened read-only.");
+        }
+    }
+
+    private void CheckIntegrity()
+    {
+        using var command = Command("PRAGMA quick_check");
+        using var reader = command.ExecuteReader();
+        var problems = new List<string>();
+        while (reader.Read())
+        {
+            problems.Add(reader.GetString(0));
+        }
+
+        if (problems is not ["ok"])
+        {
+            throw new GamesStorageDamagedException(FilePath, "integrity check: " + string.Join("; ", problems.Take(3)));
+        }
+    }
+
+    private void CheckOwnershipAndCreate()
+    {
+        var applicationId = Convert.ToInt64(Scalar("PRAGMA application_id"), CultureInfo.InvariantCulture);
+        var version = Convert.ToInt64(Scalar("PRAGMA user_version"), CultureInfo.InvariantCulture);
+        var tables = Convert.ToInt64(Scalar("SELECT count(*) FROM sqlite_schema"), CultureInfo.InvariantCulture);
+        if (applicationId == 0 && tables == 0)
+        {
+            InWriteTransaction(CreateSchema);
+            return;
+        }
+
+        if (applicationId != ApplicationId)
+        {
+            throw new GamesStorageDamagedException(FilePath, "it is an SQLite file of some other program, not the games service's");
+        }
+
+        if (version > SchemaVersion)
+        {
+            // Written by a later release: not damaged, and not ours to rewrite or move aside.
+            throw new IOException($"it has games-service format {version.ToString(CultureInfo.InvariantCulture)}, newer than this release reads ({SchemaVersion.ToString(CultureInfo.InvariantCulture)})");
+        }
+
+        // Same format: make sure every table is there, as a file cut short at creation may lack some.
+        InWriteTransaction(CreateSchema);
+    }
+
+    private void CreateSchema()
+    {
+        Execute($"PRAGMA application_id = {ApplicationId.ToString(CultureInfo.InvariantCulture)}");
+        Execute($"PRAGMA user_version = {SchemaVersion.ToString(CultureInfo.InvariantCulture)}");
+        Execute("CREATE TABLE IF NOT EXISTS players (account TEXT PRIMARY KEY NOT NULL, display_name TEXT NOT NULL, last_sign_in_utc TEXT NOT NULL) WITHOUT ROWID");
+        Execute("CREATE TABLE IF NOT EXISTS score_history (id INTEGER PRIMARY KEY, leaderboard TEXT NOT NULL, account TEXT NOT NULL, value INTEGER NOT NULL, submitted_utc TEXT NOT NULL)");
+        Execute("CREATE INDEX IF NOT EXISTS score_history_by_player ON score_history(leaderboard, account, id)");
+        Execute("CREATE TABLE IF NOT EXISTS best_scores (leaderboard TEXT NOT NULL, account TEXT NOT NULL, value INTEGER NOT NULL, achieved_utc TEXT NOT NULL, PRIMARY KEY (leaderboard, account)) WITHOUT ROWID");
+        Execute("CREATE TABLE IF NOT EXISTS achievements (achievement TEXT NOT NULL, account TEXT NOT NULL, percent REAL NOT NULL, updated_utc TEXT NOT NULL, unlocked_utc TEXT, PRIMARY KEY (achievement, account)) WITHOUT ROWID");
+    }
+
+    private void InWriteTransaction(Action work)
+    {
+        // BEGIN IMMEDIATE takes the write lock up front, so the busy timeout always applies.
+        using var transaction = connection.BeginTransaction();
+        current = transaction;
+        try
+        {
+            work();
+            transaction.Commit();
+        }
+        finally
+        {
+            current = null;
+        }
+    }
+
+    private SqliteCommand Command(string sql, params (string Name, object Value)[] parameters)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.Transaction = current;
+        foreach (var (name, value) in parameters)
+        {
+            command.Parameters.AddWithValue(name, value);
+        }
+
+        return command;
+    }
+
+    private void Execute(string sql, params (string Name, object Value)[] parameters)
+    {
+        using var command = Command(sql, parameters);
+        command.ExecuteNonQuery();
+    }
+
+    private object? Scalar(string sql)
+    {
+        using var command = Command(sql);
+        return command.ExecuteScalar();
+    }
+}

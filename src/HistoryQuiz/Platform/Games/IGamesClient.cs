@@ -1,0 +1,28 @@
+namespace HistoryQuiz.Platform.Games;
+
+/// <summary>
+/// The game's view of a games platform: sign-in, one leaderboard, achievements and their screens.
+/// Every result callback runs later on the main thread, a frame or more after the call that asked,
+/// never inside it.
+/// </summary>
+public interface IGamesClient
+{
+    /// <summary>Makes this service the active games platform; until then sign-in and reports fail.</summary>
+    void Activate();
+
+    ILocalPlayer LocalPlayer { get; }
+
+    bool IsAuthenticated { get; }
+
+    void SignOut();
+
+    /// <summary>Submits a score; the callback learns whether the service took it.</summary>
+    void ReportScore(long value, string leaderboardId, Action<bool> callback);
+
+    /// <summary>Reports progress from 0 to 100; 100 unlocks the achievement.</summary>
+    void ReportProgress(string achievementId, double percent, Action<bool> callback);
+
+    void ShowLeaderboardUI(string leaderboardId);
+
+    void ShowAchievementsUI();
+}

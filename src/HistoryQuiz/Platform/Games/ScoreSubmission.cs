@@ -1,0 +1,3 @@
+namespace HistoryQuiz.Platform.Games;
+
+public sealed record ScoreSubmission(long Value, DateTime SubmittedUtc);

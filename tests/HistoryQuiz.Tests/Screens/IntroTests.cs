@@ -92,12 +92,12 @@ public sealed class IntroTests
         Assert.True(h.Host.IsShown("AdCurtain"));
 
         h.Host.Advance(1.1);
-        Assert.Equal(["InterstitialOpened"], h.Log.Lines);
+        Assert.Equal(["InterstitialOpened"], h.Log.Lines.Where(l => l.StartsWith("Interstitial")));
         Assert.NotNull(h.Game.TopModal);
 
         h.Host.Back(); // Escape closes the advert
         Assert.False(h.Host.IsShown("AdCurtain"));
-        Assert.Equal(["InterstitialOpened", "InterstitialClosed"], h.Log.Lines);
+        Assert.Equal(["InterstitialOpened", "InterstitialClosed"], h.Log.Lines.Where(l => l.StartsWith("Interstitial")));
 
         // A second trip soon after brings no second break.
         h.Host.Tap("PlayButton");

@@ -79,4 +79,35 @@ public sealed class MenuScreenTests
         h.Host.Tap("RateButton");
         Assert.Equal([new GameSettings().RateAddress], h.Web.Opened);
     }
+
+    [Fact]
+    public void Menu_SignsIn_ShowsIt_AndSubmitsTheBestBeforeOpeningTheLeaderboard()
+    {
+        using var store = new TestStore();
+        store.SetInt(StoredProgress.BestScore, 240);
+        using var h = new GameHarness(store).Boot("Start");
+        h.Host.Advance(0.05);
+
+        Assert.Contains("You've successfully logged in", h.Log.Lines);
+        Assert.StartsWith("Signed in as ", h.Host.Label("SignInStatus"));
+
+        h.Host.Tap("LeaderboardButton");
+        h.Host.Advance(0.05);
+
+        Assert.Equal(240, h.Games.ScoreHistory(Platform.Games.GamesCatalog.BestTotal.Id).Single().Value);
+        Assert.NotNull(h.Game.TopModal);
+    }
+
+    [Fact]
+    public void Offline_TheMenuStillWorks_AndTheLogSaysSignInFailed()
+    {
+        using var h = new GameHarness(settings: new GameSettings { Offline = true }).Boot("Start");
+        h.Host.Advance(0.05);
+
+        Assert.Equal(["Login failed for some reason"], h.Log.Lines);
+        h.Host.Tap("AchievementsButton");
+        h.Host.Back();
+        h.Host.Tap("PlayButton");
+        Assert.Equal("levelMenu", h.Game.SceneName);
+    }
 }

@@ -1,4 +1,5 @@
 using HistoryQuiz.Platform.Engine;
+using HistoryQuiz.Platform.Games;
 using HistoryQuiz.Platform.Storage;
 
 namespace HistoryQuiz.Tests.Support;
@@ -13,7 +14,13 @@ public sealed class GameHarness : IDisposable
         Services = new GameServices(Store, Log, Random, Web) { Settings = settings ?? new GameSettings() };
         Game = new Game(Services, library ?? SceneLibrary.Default(), registry ?? ComponentRegistry.FromAssemblies(typeof(Game).Assembly));
         Host = new HeadlessHost(Game);
+        Directory.CreateDirectory(gamesFolder);
+        Games = LocalGamesService.Register(Game, gamesFolder);
     }
+
+    private readonly string gamesFolder = Path.Combine(Path.GetTempPath(), "hq-games-" + Guid.NewGuid().ToString("N"));
+
+    public LocalGamesService Games { get; }
 
     public ISettingsStore Store { get; }
 
@@ -30,7 +37,12 @@ public sealed class GameHarness : IDisposable
     public HeadlessHost Host { get; }
 
     /// <summary>Closes the store and removes its temporary file.</summary>
-    public void Dispose() => (Store as IDisposable)?.Dispose();
+    public void Dispose()
+    {
+        (Store as IDisposable)?.Dispose();
+        Games.Dispose();
+        Directory.Delete(gamesFolder, recursive: true);
+    }
 
     public GameHarness Boot(string scene)
     {

@@ -10,7 +10,6 @@ namespace HistoryQuiz.Quiz;
 public sealed class wordsPics : Component
 #pragma warning restore CS8981, IDE1006
 {
-    public const string ResetDialog = "ResetDialog";
 
     // The redraw rule's cut-off is this fixed total, not the maximum of the loaded bank.
     private const int FullMarks = 1000;
@@ -139,13 +138,7 @@ public sealed class wordsPics : Component
     public void quit() => Game.Quit();
 
     /// <summary>The reset button asks first; only the named action erases anything.</summary>
-    public void askReset() => Dialogs.Confirm(
-        Game,
-        ResetDialog,
-        "Erase all progress?",
-        "Every answered question and your best total will be forgotten. This cannot be undone.",
-        "Erase progress",
-        reset);
+    public void askReset() => ResetConfirmation.Ask(Game, reset);
 
     /// <summary>
     /// Keys 1–4 and A–D follow the tiles' places on screen, which change every turn: the tiles'

@@ -7,7 +7,6 @@ namespace HistoryQuiz.Screens;
 public sealed class GameController : Component
 {
     public const string QuizScene = "levelMenu";
-    public const string ResetDialog = "ResetDialog";
     public const string QuitDialog = "QuitDialog";
 
 #pragma warning disable IDE1006 // field names are bound by name from the scene file
@@ -36,13 +35,7 @@ public sealed class GameController : Component
 
     public void quit() => Game.Quit();
 
-    public void askReset() => Dialogs.Confirm(
-        Game,
-        ResetDialog,
-        "Erase all progress?",
-        "Every answered question and your best total will be forgotten. This cannot be undone.",
-        "Erase progress",
-        reset);
+    public void askReset() => ResetConfirmation.Ask(Game, reset);
 
     public void askQuit() => Dialogs.Confirm(
         Game,

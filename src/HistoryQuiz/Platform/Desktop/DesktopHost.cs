@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using HistoryQuiz.Platform.Engine;
 using Raylib_cs;
 
@@ -24,6 +25,7 @@ public sealed class DesktopHost
     private readonly Game game;
     private readonly PointerTracker pointer = new();
     private readonly FrameGate gate = FrameGate.Default();
+    private volatile bool stopRequested;
 
     private DesktopHost(Game game) => this.game = game;
 
@@ -121,6 +123,10 @@ public sealed class DesktopHost
 
     private int Run(SceneRenderer renderer)
     {
+        // A terminal's Ctrl+C or the session's SIGTERM ends the game like the close button does:
+        // the loop notices within one wait and the window is closed properly.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         var display = DisplaySocket.Find();
         var clock = Stopwatch.StartNew();
         bool focused = Raylib.IsWindowFocused();
@@ -131,7 +137,7 @@ public sealed class DesktopHost
         var hitVersion = long.MinValue;
         GameObject? under = null;
 
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !stopRequested)
         {
             var input = false;
             var fullscreenChanged = false;
@@ -231,6 +237,12 @@ public sealed class DesktopHost
         }
 
         return 0;
+    }
+
+    private void Stop(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        stopRequested = true;
     }
 
     private GameObject? HitAt(Letterbox box, Vector2 mouse)

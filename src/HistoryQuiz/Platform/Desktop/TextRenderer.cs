@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Text;
 using HistoryQuiz.Platform.Engine;
 using Raylib_cs;
@@ -22,6 +23,9 @@ internal sealed class TextRenderer : IDisposable
     private readonly Dictionary<(FontFace Face, int Px), (Font Font, long Used)> atlases = [];
     private readonly HashSet<string> scanned = new(StringComparer.Ordinal);
     private readonly HashSet<(FontFace Face, int Px)> failed = [];
+    private readonly ConditionalWeakTable<TextLabel, LabelFit> fits = [];
+    private readonly TextMeasure regularMeasure;
+    private readonly TextMeasure boldMeasure;
     private int atlasGeneration;
     private long useClock;
 
@@ -31,6 +35,8 @@ internal sealed class TextRenderer : IDisposable
         this.glyphs = glyphs;
         this.log = log;
         atlasGeneration = glyphs.Generation;
+        regularMeasure = MakeMeasure(bold: false);
+        boldMeasure = MakeMeasure(bold: true);
     }
 
     /// <summary>Adds any new codepoint of a shown text to the atlases (rebuilt lazily), reporting undrawable ones once.</summary>
@@ -50,7 +56,9 @@ internal sealed class TextRenderer : IDisposable
         glyphs.Absorb(text, c => fonts.Regular.Has(c) || fonts.Bold?.Has(c) == true, c => log.Line($"No installed font has a glyph for U+{c:X4}; it is drawn as '?'."));
     }
 
-    public TextMeasure Measure(bool bold)
+    public TextMeasure Measure(bool bold) => bold ? boldMeasure : regularMeasure;
+
+    private TextMeasure MakeMeasure(bool bold)
     {
         if (fonts is null)
         {
@@ -80,9 +88,18 @@ internal sealed class TextRenderer : IDisposable
 
         var pad = Math.Max(0, label.Padding);
         var inner = new RectF(rect.X + pad, rect.Y + pad, Math.Max(0, rect.W - (2 * pad)), Math.Max(0, rect.H - (2 * pad)));
-        var fit = TextFitter.Fit(
-            new TextFitRequest(label.Text, inner.W, inner.H, label.Size) { Wrap = label.Wrap, ShrinkToFit = label.ShrinkToFit, FloorSize = FloorSize },
-            Measure(label.Bold));
+        var request = new TextFitRequest(label.Text, inner.W, inner.H, label.Size) { Wrap = label.Wrap, ShrinkToFit = label.ShrinkToFit, FloorSize = FloorSize };
+
+        // Fitting a long question takes a fair fraction of a millisecond; hover redraws reuse it.
+        var cache = fits.GetOrCreateValue(label);
+        if (cache.Request != request || cache.Bold != label.Bold || cache.Fit is null)
+        {
+            cache.Request = request;
+            cache.Bold = label.Bold;
+            cache.Fit = TextFitter.Fit(request, Measure(label.Bold));
+        }
+
+        var fit = cache.Fit;
 
         var top = label.VAlign switch
         {

@@ -38,7 +38,7 @@ public sealed class GameRun : IDisposable
     public static string GameDll => Path.Combine(AppContext.BaseDirectory, "HistoryQuiz.dll");
 
     /// <summary>Starts the game; <paramref name="display"/> null runs it with no display at all.</summary>
-    public static GameRun Start(IEnumerable<string> args, string? display)
+    public static GameRun Start(IEnumerable<string> args, string? display, IReadOnlyDictionary<string, string>? environment = null)
     {
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -58,6 +58,11 @@ public sealed class GameRun : IDisposable
         if (display is not null)
         {
             info.Environment["DISPLAY"] = display;
+        }
+
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            info.Environment[name] = value;
         }
 
         var process = new Process { StartInfo = info };

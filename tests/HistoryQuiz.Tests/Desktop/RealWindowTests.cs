@@ -79,6 +79,31 @@ public sealed class RealWindowTests(ITestOutputHelper output)
         Assert.Equal(0, session.Game.Process.ExitCode);
     }
 
+    [SkippableFact]
+    public void WithoutAUsableFontItWarnsOnceAndDrawsWithTheBuiltInFont()
+    {
+        RequireTools();
+        using var session = WindowSession.Open(dir =>
+        {
+            // A fontconfig that knows no fonts at all.
+            var config = Path.Combine(dir.FullName, "fonts.conf");
+            File.WriteAllText(config, "<?xml version=\"1.0\"?>\n<!DOCTYPE fontconfig SYSTEM \"fonts.dtd\">\n<fontconfig></fontconfig>\n");
+            return new Dictionary<string, string> { ["FONTCONFIG_FILE"] = config };
+        });
+        var play = WindowSession.LayoutRect("Intro", "PlayButton");
+
+        var shot = session.ScreenshotUntil(s => ButtonShown(s, play), TimeSpan.FromSeconds(30));
+        session.Close();
+
+        Assert.True(session.Game.WaitForExit(Exit), "the game did not exit after its window was closed");
+        Assert.Equal(0, session.Game.Process.ExitCode);
+        Assert.True(ButtonShown(shot, play), $"nothing was drawn (see {session.Save(shot, "no-font")})");
+        Assert.True(shot.DistinctColours() > 4, "no text was drawn");
+        var warnings = session.Game.Output.Split('\n').Where(l => l.StartsWith("Warning:", StringComparison.Ordinal)).ToList();
+        var warning = Assert.Single(warnings);
+        Assert.Contains("font", warning, StringComparison.Ordinal);
+    }
+
     /// <summary>Most of the button's middle has its fill (or hover) colour, not dimmed by an overlay.</summary>
     private static bool ButtonShown(XwdImage shot, RectF layout)
     {

@@ -28,11 +28,12 @@ public sealed class WindowSession : IDisposable
     public static IReadOnlyList<string> MissingTools() =>
         new[] { "Xvfb", "xdotool", "xwd" }.Where(t => !OnPath(t)).ToList();
 
-    public static WindowSession Open()
+    /// <summary>Starts the game on a temporary data folder with seed 1; <paramref name="environment"/> adds to its variables.</summary>
+    public static WindowSession Open(Func<DirectoryInfo, IReadOnlyDictionary<string, string>>? environment = null)
     {
         var display = XvfbDisplay.Start();
         var dataDir = Directory.CreateTempSubdirectory("hq-window-");
-        var game = GameRun.Start(["--data-dir", dataDir.FullName, "--seed", "1"], display.Name);
+        var game = GameRun.Start(["--data-dir", Path.Combine(dataDir.FullName, "data"), "--seed", "1"], display.Name, environment?.Invoke(dataDir));
         var session = new WindowSession(display, dataDir, game);
         try
         {

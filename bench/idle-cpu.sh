@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # CPU a still screen costs: the built game under Xvfb, sampled from /proc over 10 s.
 # Usage: bench/idle-cpu.sh [SCENE]   (build first: dotnet build -c Release HistoryQuiz.slnx)
+# IDLE_SETTLE=SECONDS changes the 2 s wait between the window appearing and sampling.
 set -euo pipefail
 
 cd "$(dirname "$0")/.."

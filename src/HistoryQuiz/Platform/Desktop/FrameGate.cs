@@ -2,7 +2,9 @@ namespace HistoryQuiz.Platform.Desktop;
 
 /// <summary>
 /// The redraw rule: draw only when something visible may have changed, and on a still screen sleep
-/// until the next delayed step is due. It never reads a clock; the loop hands it the time.
+/// until the next delayed step is due. A due step does not draw by itself: the loop runs the game
+/// step at that moment, and whatever the step shows bumps the version, which draws. It never reads
+/// a clock; the loop hands it the time.
 /// </summary>
 public sealed class FrameGate(TimeSpan frameInterval, TimeSpan longestSleep)
 {

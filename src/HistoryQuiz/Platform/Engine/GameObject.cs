@@ -12,6 +12,10 @@ public sealed class GameObject
     private bool activeSelf = true;
     private RectF rect;
     private Rgba? fill;
+    private float cornerRadius;
+    private Rgba? border;
+    private float borderWidth = 2;
+    private Layout? layout;
 
     public GameObject(string name)
     {
@@ -64,11 +68,23 @@ public sealed class GameObject
         }
     }
 
-    public float CornerRadius { get; set; }
+    public float CornerRadius
+    {
+        get => cornerRadius;
+        set => Set(ref cornerRadius, value);
+    }
 
-    public Rgba? Border { get; set; }
+    public Rgba? Border
+    {
+        get => border;
+        set => Set(ref border, value);
+    }
 
-    public float BorderWidth { get; set; } = 2;
+    public float BorderWidth
+    {
+        get => borderWidth;
+        set => Set(ref borderWidth, value);
+    }
 
     public TextLabel? Label
     {
@@ -92,7 +108,18 @@ public sealed class GameObject
 
     public Tappable? Button { get; set; }
 
-    public Layout? Layout { get; set; }
+    public Layout? Layout
+    {
+        get => layout;
+        set
+        {
+            if (!ReferenceEquals(layout, value))
+            {
+                layout = value;
+                MarkChanged();
+            }
+        }
+    }
 
     public int SiblingIndex => Parent is null ? 0 : Parent.children.IndexOf(this);
 
@@ -226,6 +253,15 @@ public sealed class GameObject
     public override string ToString() => Name;
 
     internal void MarkChanged() => Game?.Changes.Mark();
+
+    private void Set<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            MarkChanged();
+        }
+    }
 
     internal void AttachTo(Game game)
     {

@@ -5,6 +5,13 @@ public sealed class TextLabel
 {
     private string text = "";
     private Rgba colour = Rgba.White;
+    private float size = 24;
+    private TextAlign align = TextAlign.Center;
+    private TextVAlign vAlign = TextVAlign.Middle;
+    private bool wrap = true;
+    private bool shrinkToFit = true;
+    private bool bold;
+    private float padding = 6;
 
     internal GameObject? Owner { get; set; }
 
@@ -36,18 +43,55 @@ public sealed class TextLabel
     }
 
     /// <summary>Largest font size in layout units; the renderer shrinks it until the text fits.</summary>
-    public float Size { get; set; } = 24;
+    public float Size
+    {
+        get => size;
+        set => Set(ref size, value);
+    }
 
-    public TextAlign Align { get; set; } = TextAlign.Center;
+    public TextAlign Align
+    {
+        get => align;
+        set => Set(ref align, value);
+    }
 
-    public TextVAlign VAlign { get; set; } = TextVAlign.Middle;
+    public TextVAlign VAlign
+    {
+        get => vAlign;
+        set => Set(ref vAlign, value);
+    }
 
-    public bool Wrap { get; set; } = true;
+    public bool Wrap
+    {
+        get => wrap;
+        set => Set(ref wrap, value);
+    }
 
-    public bool ShrinkToFit { get; set; } = true;
+    public bool ShrinkToFit
+    {
+        get => shrinkToFit;
+        set => Set(ref shrinkToFit, value);
+    }
 
-    public bool Bold { get; set; }
+    public bool Bold
+    {
+        get => bold;
+        set => Set(ref bold, value);
+    }
 
     /// <summary>Inner margin between the element's edge and the text.</summary>
-    public float Padding { get; set; } = 6;
+    public float Padding
+    {
+        get => padding;
+        set => Set(ref padding, value);
+    }
+
+    private void Set<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            Owner?.MarkChanged();
+        }
+    }
 }

@@ -1,0 +1,59 @@
+#!/usr/bin/env bash
+# CPU a still screen costs: the built game under Xvfb, sampled from /proc over 10 s.
+# Usage: bench/idle-cpu.sh [SCENE]   (build first: dotnet build -c Release HistoryQuiz.slnx)
+# IDLE_SETTLE=SECONDS changes the 2 s wait between the window appearing and sampling.
+set -euo pipefail
+
+cd "$(dirname "$0")/.."
+scene="${1:-Intro}"
+dll="src/HistoryQuiz/bin/Release/net10.0/HistoryQuiz.dll"
+[[ -f "$dll" ]] || { echo "idle-cpu: $dll is missing; run: dotnet build -c Release HistoryQuiz.slnx" >&2; exit 1; }
+for tool in Xvfb xdotool; do
+    command -v "$tool" >/dev/null || { echo "idle-cpu: $tool is not installed" >&2; exit 1; }
+done
+
+work="$(mktemp -d)"
+xvfb_pid=""
+game_pid=""
+cleanup() {
+    [[ -n "$game_pid" ]] && kill "$game_pid" 2>/dev/null || true
+    [[ -n "$xvfb_pid" ]] && kill "$xvfb_pid" 2>/dev/null || true
+    wait 2>/dev/null || true
+    rm -rf "$work"
+}
+trap cleanup EXIT
+
+# Xvfb picks a free display itself and writes its number to the pipe.
+Xvfb -displayfd 1 -screen 0 1024x1024x24 -nolisten tcp >"$work/display" 2>"$work/xvfb.log" &
+xvfb_pid=$!
+for _ in $(seq 100); do [[ -s "$work/display" ]] && break; sleep 0.1; done
+[[ -s "$work/display" ]] || { echo "idle-cpu: Xvfb did not start" >&2; cat "$work/xvfb.log" >&2; exit 1; }
+export DISPLAY=":$(head -n1 "$work/display")"
+
+dotnet "$dll" --data-dir "$work/data" --seed 1 --scene "$scene" >"$work/game.log" 2>&1 &
+game_pid=$!
+
+window=""
+for _ in $(seq 300); do
+    window="$(xdotool search --name '^History Quiz$' 2>/dev/null | head -n1 || true)"
+    [[ -n "$window" ]] && break
+    sleep 0.1
+done
+[[ -n "$window" ]] || { echo "idle-cpu: no game window appeared" >&2; cat "$work/game.log" >&2; exit 1; }
+
+sleep "${IDLE_SETTLE:-2}"
+ticks() { awk '{ print $14 + $15 }' "/proc/$game_pid/stat"; }
+hz="$(getconf CLK_TCK)"
+start_ticks="$(ticks)"; start_ns="$(date +%s%N)"
+sleep 10
+end_ticks="$(ticks)"; end_ns="$(date +%s%N)"
+
+awk -v t="$((end_ticks - start_ticks))" -v hz="$hz" -v ns="$((end_ns - start_ns))" -v scene="$scene" \
+    'BEGIN { printf "idle CPU on a still %s screen: %.2f%% of one core (%d ticks over %.1f s)\n", scene, 100 * t / hz / (ns / 1e9), t, ns / 1e9 }'
+
+# Escape closes any open dialog, then quits from the first screen.
+for _ in 1 2 3; do
+    kill -0 "$game_pid" 2>/dev/null || break
+    xdotool key --window "$window" Escape 2>/dev/null || true
+    sleep 0.5
+done

@@ -1,0 +1,253 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using HistoryQuiz.Platform.Engine;
+using Raylib_cs;
+
+namespace HistoryQuiz.Platform.Desktop;
+
+/// <summary>
+/// The game in a native window. One loop on the game's thread: read input, step the game on a
+/// monotonic clock, then either draw (when the frame gate says something changed) or sleep in short
+/// slices until input or the next delayed step, polling the window between slices.
+/// </summary>
+public sealed class DesktopHost
+{
+    private const int MinWidth = 240;
+    private const int MinHeight = 400;
+
+    /// <summary>Sleep between input polls when the display connection cannot be waited on.</summary>
+    private static readonly TimeSpan Slice = TimeSpan.FromMilliseconds(10);
+
+    /// <summary>Longest wait on the display connection; a safety net should an event sit unread in Xlib's queue.</summary>
+    private static readonly TimeSpan LongestWait = TimeSpan.FromMilliseconds(250);
+
+    private readonly Game game;
+    private readonly PointerTracker pointer = new();
+    private readonly FrameGate gate = FrameGate.Default();
+    private volatile bool stopRequested;
+
+    private DesktopHost(Game game) => this.game = game;
+
+    /// <summary>Opens the window and runs until the player quits or closes it; returns the process exit code.</summary>
+    public static int Run(Game game, DesktopOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        ArgumentNullException.ThrowIfNull(options);
+        return new DesktopHost(game).Loop(options);
+    }
+
+    private static void FitToMonitor()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var mw = Raylib.GetMonitorWidth(monitor);
+        var mh = Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0)
+        {
+            return;
+        }
+
+        // Portrait, the layout's shape, with room left for panels and the title bar.
+        var h = Math.Min((int)GameLayout.Height, (int)(mh * 0.9));
+        var w = (int)MathF.Round(h * GameLayout.Width / GameLayout.Height);
+        if (w > mw * 0.95)
+        {
+            w = (int)(mw * 0.95);
+            h = (int)MathF.Round(w * GameLayout.Height / GameLayout.Width);
+        }
+
+        w = Math.Max(w, MinWidth);
+        h = Math.Max(h, MinHeight);
+        if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight())
+        {
+            var origin = Raylib.GetMonitorPosition(monitor);
+            Raylib.SetWindowSize(w, h);
+            Raylib.SetWindowPosition((int)origin.X + ((mw - w) / 2), (int)origin.Y + ((mh - h) / 2));
+        }
+    }
+
+    private static FontChoice? LoadFonts(GlyphSet glyphs, Game game)
+    {
+        var fonts = FontLocator.Find(glyphs.ToArray());
+        if (fonts is null)
+        {
+            Console.Out.WriteLine("Warning: no installed font has every glyph the game needs (install fonts-dejavu-core); using Raylib's built-in font, which lacks many accented letters.");
+            return null;
+        }
+
+        // Letters the scene and content files use beyond the fixed set.
+        var folders = new[] { game.Library.Folder, Path.Combine(AppContext.BaseDirectory, "Quiz", "Content") };
+        foreach (var text in folders.SelectMany(JsonStrings.In))
+        {
+            glyphs.Absorb(text, c => fonts.Regular.Has(c) || fonts.Bold?.Has(c) == true);
+        }
+
+        return fonts;
+    }
+
+    private int Loop(DesktopOptions options)
+    {
+        var glyphs = new GlyphSet();
+        var fonts = LoadFonts(glyphs, game);
+
+        // Raylib warns about every oversized glyph; only real failures are worth a line.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow((int)GameLayout.Width, (int)GameLayout.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("History Quiz could not open its window: no display was found (is DISPLAY set?).");
+            return 1;
+        }
+
+        try
+        {
+            // Escape belongs to the game (Back), not to Raylib's quit.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(MinWidth, MinHeight);
+            FitToMonitor();
+            Raylib.SetTargetFPS(60);
+            if (options.Fullscreen)
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+
+            using var text = new TextRenderer(fonts, glyphs, game.Services.Log);
+            return Run(new SceneRenderer(text, pointer));
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private int Run(SceneRenderer renderer)
+    {
+        // A terminal's Ctrl+C or the session's SIGTERM ends the game like the close button does:
+        // the loop notices within one wait and the window is closed properly.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        var display = DisplaySocket.Find();
+        var clock = Stopwatch.StartNew();
+        bool focused = Raylib.IsWindowFocused();
+        bool minimised = Raylib.IsWindowMinimized();
+        bool cursorInside = Raylib.IsCursorOnScreen();
+        var cursor = MouseCursor.Default;
+        var lastMouse = new Vector2(float.NaN);
+        var hitVersion = long.MinValue;
+        GameObject? under = null;
+
+        while (!Raylib.WindowShouldClose() && !stopRequested)
+        {
+            var input = false;
+            var fullscreenChanged = false;
+            for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+            {
+                input = true;
+                if (key == KeyboardKey.Escape)
+                {
+                    game.Back();
+                }
+                else if (key == KeyboardKey.F11)
+                {
+                    Raylib.ToggleBorderlessWindowed();
+                    fullscreenChanged = true;
+                }
+                else if (KeyMap.NameOf(key) is { } name)
+                {
+                    game.PressKey(name);
+                }
+            }
+
+            var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var mouse = Raylib.GetMousePosition();
+            bool down = Raylib.IsMouseButtonPressed(MouseButton.Left);
+            bool up = Raylib.IsMouseButtonReleased(MouseButton.Left);
+            bool nowInside = Raylib.IsCursorOnScreen();
+            if (down || up || mouse != lastMouse || nowInside != cursorInside || hitVersion != game.Changes.Version)
+            {
+                under = nowInside ? HitAt(box, mouse) : null;
+                hitVersion = game.Changes.Version;
+                lastMouse = mouse;
+            }
+
+            var (tap, lookChanged) = pointer.Update(under, down, up);
+            if (tap is not null)
+            {
+                game.Tap(tap);
+            }
+
+            game.Update(clock.Elapsed);
+            if (game.QuitRequested)
+            {
+                return 0;
+            }
+
+            if (hitVersion != game.Changes.Version)
+            {
+                // The screen changed under a still pointer: what it hovers may have too.
+                under = nowInside ? HitAt(box, mouse) : null;
+                hitVersion = game.Changes.Version;
+                lookChanged |= pointer.Update(under, false, false).LookChanged;
+            }
+
+            var wanted = pointer.Hovered is null ? MouseCursor.Default : MouseCursor.PointingHand;
+            if (wanted != cursor)
+            {
+                Raylib.SetMouseCursor(wanted);
+                cursor = wanted;
+            }
+
+            bool nowFocused = Raylib.IsWindowFocused();
+            bool nowMinimised = Raylib.IsWindowMinimized();
+            var plan = gate.Decide(new FrameSignals(game.Changes.Version, clock.Elapsed, game.Scheduler.NextDue)
+            {
+                Input = input || down || up || lookChanged,
+                Resized = Raylib.IsWindowResized(),
+                FocusChanged = nowFocused != focused,
+                FullscreenChanged = fullscreenChanged,
+                Exposed = (minimised && !nowMinimised) || (nowInside && !cursorInside),
+            });
+            focused = nowFocused;
+            minimised = nowMinimised;
+            cursorInside = nowInside;
+
+            if (plan.Draw)
+            {
+                var version = game.Changes.Version;
+                Raylib.BeginDrawing();
+                renderer.Draw(game, box, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                Raylib.EndDrawing(); // swaps, keeps the frame cap, and polls input
+                gate.Drawn(version);
+            }
+            else
+            {
+                // Nothing to draw: sleep until the window system has input for us or a step comes due.
+                if (display.Count > 0)
+                {
+                    DisplaySocket.Wait(display, plan.Sleep < LongestWait ? plan.Sleep : LongestWait);
+                }
+                else
+                {
+                    Thread.Sleep(plan.Sleep < Slice ? plan.Sleep : Slice);
+                }
+
+                Raylib.PollInputEvents();
+            }
+        }
+
+        return 0;
+    }
+
+    private void Stop(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        stopRequested = true;
+    }
+
+    private GameObject? HitAt(Letterbox box, Vector2 mouse)
+    {
+        var (x, y) = box.ToLayout(mouse.X, mouse.Y);
+        return game.HitTest(x, y);
+    }
+}

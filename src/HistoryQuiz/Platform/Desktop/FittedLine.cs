@@ -1,0 +1,3 @@
+namespace HistoryQuiz.Platform.Desktop;
+
+public readonly record struct FittedLine(string Text, float Width);

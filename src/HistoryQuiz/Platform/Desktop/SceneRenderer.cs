@@ -1,0 +1,138 @@
+using HistoryQuiz.Platform.Engine;
+using Raylib_cs;
+
+namespace HistoryQuiz.Platform.Desktop;
+
+/// <summary>Draws what the engine holds: background, scene and kept roots, then the overlays in order.</summary>
+internal sealed class SceneRenderer(TextRenderer text, PointerTracker pointer)
+{
+    private static readonly Rgba FocusRing = Theme.Accent;
+    private static readonly Rgba HoverVeil = new(255, 255, 255, 28);
+    private static readonly Rgba PressVeil = new(0, 0, 0, 40);
+
+    public void Draw(Game game, Letterbox box, int windowWidth, int windowHeight)
+    {
+        ScanTexts(game);
+
+        Raylib.ClearBackground(DesktopColours.ToRaylib(DesktopColours.Bars));
+        var area = new Rectangle(box.OffsetX, box.OffsetY, MathF.Round(box.Width), MathF.Round(box.Height));
+        Raylib.BeginScissorMode((int)area.X, (int)area.Y, Math.Min((int)area.Width, windowWidth), Math.Min((int)area.Height, windowHeight));
+        Raylib.DrawRectangleRec(area, DesktopColours.ToRaylib(game.Background));
+        foreach (var root in game.AllRoots())
+        {
+            DrawTree(root, box);
+        }
+
+        foreach (var layer in game.Layers)
+        {
+            if (layer.Dim)
+            {
+                Raylib.DrawRectangleRec(area, DesktopColours.ToRaylib(Theme.Dim));
+            }
+
+            DrawTree(layer.Root, box);
+        }
+
+        Raylib.EndScissorMode();
+    }
+
+    /// <summary>New codepoints must reach the atlases before any glyph of this frame is queued.</summary>
+    private void ScanTexts(Game game)
+    {
+        foreach (var root in game.AllRoots().Concat(game.Layers.Select(l => l.Root)))
+        {
+            foreach (var o in root.SelfAndDescendants())
+            {
+                if (o.Label is { } label && o.ActiveInHierarchy)
+                {
+                    text.Scan(label.Text);
+                }
+            }
+        }
+    }
+
+    private void DrawTree(GameObject obj, Letterbox box)
+    {
+        if (!obj.ActiveSelf)
+        {
+            return;
+        }
+
+        DrawElement(obj, box);
+        foreach (var child in obj.Children)
+        {
+            DrawTree(child, box);
+        }
+    }
+
+    private void DrawElement(GameObject obj, Letterbox box)
+    {
+        var world = obj.WorldRect;
+        var r = box.ToWindow(world);
+        var radius = obj.CornerRadius * box.Scale;
+        var fill = obj.Fill;
+        if (obj.Button is { } button)
+        {
+            if (pointer.ShowsPressed(obj))
+            {
+                fill = button.PressedFill ?? (fill is { } f ? Shade.Darken(f) : PressVeil);
+            }
+            else if (ReferenceEquals(pointer.Hovered, obj))
+            {
+                fill = button.HoverFill ?? (fill is { } f ? Shade.Lighten(f) : HoverVeil);
+            }
+        }
+
+        if (fill is { A: > 0 } colour)
+        {
+            FillRounded(r, radius, colour);
+        }
+
+        if (obj.Border is { A: > 0 } border && obj.BorderWidth > 0)
+        {
+            Outline(r, radius, obj.BorderWidth * box.Scale, border);
+        }
+
+        if (obj.Button is { IsDefault: true })
+        {
+            var gap = 3 * box.Scale;
+            var ring = new RectF(r.X - gap, r.Y - gap, r.W + (2 * gap), r.H + (2 * gap));
+            Outline(ring, radius + gap, 2.5f * box.Scale, FocusRing);
+        }
+
+        if (obj.Label is { } label)
+        {
+            text.Draw(label, world, box);
+        }
+    }
+
+    private static void FillRounded(RectF r, float radius, Rgba colour)
+    {
+        var rec = new Rectangle(r.X, r.Y, r.W, r.H);
+        if (radius <= 0.5f)
+        {
+            Raylib.DrawRectangleRec(rec, DesktopColours.ToRaylib(colour));
+            return;
+        }
+
+        Raylib.DrawRectangleRounded(rec, Roundness(radius, r.W, r.H), 0, DesktopColours.ToRaylib(colour));
+    }
+
+    /// <summary>A border drawn inside the rectangle, following its rounded corners.</summary>
+    private static void Outline(RectF r, float radius, float thickness, Rgba colour)
+    {
+        var t = Math.Min(thickness, Math.Min(r.W, r.H) / 2);
+        var inner = radius - t;
+        if (inner <= 0.5f)
+        {
+            Raylib.DrawRectangleLinesEx(new Rectangle(r.X, r.Y, r.W, r.H), t, DesktopColours.ToRaylib(colour));
+            return;
+        }
+
+        // Raylib strokes outward from the rectangle it is given, so hand it the inner edge.
+        var rec = new Rectangle(r.X + t, r.Y + t, r.W - (2 * t), r.H - (2 * t));
+        Raylib.DrawRectangleRoundedLinesEx(rec, Roundness(inner, rec.Width, rec.Height), 0, t, DesktopColours.ToRaylib(colour));
+    }
+
+    private static float Roundness(float radius, float w, float h) => Math.Clamp(2 * radius / Math.Max(1, Math.Min(w, h)), 0, 1);
+}

@@ -1,0 +1,158 @@
+using System.Globalization;
+
+namespace HistoryQuiz.Platform.Desktop;
+
+/// <summary>
+/// Word wrap and shrink-to-fit for labels, independent of any window: the renderer hands in a
+/// measuring function, tests hand in a simple one.
+/// </summary>
+public static class TextFitter
+{
+    private const float Slack = 0.01f;
+
+    public static FittedText Fit(TextFitRequest request, TextMeasure measure)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        ArgumentNullException.ThrowIfNull(measure);
+
+        var floor = Math.Min(request.Size, Math.Max(1, request.FloorSize));
+        var size = request.Size;
+        while (true)
+        {
+            var lines = Lines(request, size, measure);
+            var lineHeight = size * request.LineSpacing;
+            var fits = FitsBox(lines, size, lineHeight, request.Width, request.Height);
+            if (fits || !request.ShrinkToFit || size <= floor)
+            {
+                return new FittedText(size, lineHeight, lines, fits);
+            }
+
+            // Whole steps keep the number of distinct sizes (and so font atlases) small.
+            size = Math.Max(floor, size - 1);
+        }
+    }
+
+    /// <summary>Greedy word wrap of one paragraph; a word wider than the line is broken between characters.</summary>
+    public static List<FittedLine> Wrap(string paragraph, float width, float size, TextMeasure measure)
+    {
+        var lines = new List<FittedLine>();
+        var span = paragraph.AsSpan();
+        var i = SkipSpaces(span, 0);
+        var lineStart = -1;
+        var lineEnd = -1;
+        while (i < span.Length)
+        {
+            var wordEnd = i;
+            while (wordEnd < span.Length && span[wordEnd] != ' ')
+            {
+                wordEnd++;
+            }
+
+            if (lineStart >= 0 && measure(span[lineStart..wordEnd], size) <= width + Slack)
+            {
+                lineEnd = wordEnd;
+            }
+            else
+            {
+                if (lineStart >= 0)
+                {
+                    lines.Add(Line(span, lineStart, lineEnd, size, measure));
+                }
+
+                (lineStart, lineEnd) = PlaceWord(span, i, wordEnd, width, size, measure, lines);
+            }
+
+            i = SkipSpaces(span, wordEnd);
+        }
+
+        if (lineStart >= 0)
+        {
+            lines.Add(Line(span, lineStart, lineEnd, size, measure));
+        }
+
+        return lines;
+    }
+
+    private static List<FittedLine> Lines(TextFitRequest request, float size, TextMeasure measure)
+    {
+        var lines = new List<FittedLine>();
+        if (request.Text.Length == 0)
+        {
+            return lines;
+        }
+
+        foreach (var paragraph in request.Text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n'))
+        {
+            if (!request.Wrap)
+            {
+                lines.Add(new FittedLine(paragraph, measure(paragraph, size)));
+                continue;
+            }
+
+            var wrapped = Wrap(paragraph, request.Width, size, measure);
+            if (wrapped.Count == 0)
+            {
+                lines.Add(new FittedLine("", 0));
+            }
+
+            lines.AddRange(wrapped);
+        }
+
+        return lines;
+    }
+
+    /// <summary>Starts a new line with the word; if it is too wide alone, full pieces go out as lines and the rest stays open.</summary>
+    private static (int Start, int End) PlaceWord(ReadOnlySpan<char> span, int start, int end, float width, float size, TextMeasure measure, List<FittedLine> lines)
+    {
+        if (measure(span[start..end], size) <= width + Slack)
+        {
+            return (start, end);
+        }
+
+        var pieceStart = start;
+        var pieceEnd = start;
+        var k = start;
+        while (k < end)
+        {
+            var next = k + StringInfo.GetNextTextElementLength(span[k..end]);
+            if (pieceEnd > pieceStart && measure(span[pieceStart..next], size) > width + Slack)
+            {
+                lines.Add(Line(span, pieceStart, pieceEnd, size, measure));
+                pieceStart = pieceEnd;
+            }
+
+            // A single character wider than the line still gets a line of its own.
+            pieceEnd = next;
+            k = next;
+        }
+
+        return (pieceStart, pieceEnd);
+    }
+
+    private static FittedLine Line(ReadOnlySpan<char> span, int start, int end, float size, TextMeasure measure)
+    {
+        var text = span[start..end].TrimEnd(' ');
+        return new FittedLine(text.ToString(), measure(text, size));
+    }
+
+    private static int SkipSpaces(ReadOnlySpan<char> span, int i)
+    {
+        while (i < span.Length && span[i] == ' ')
+        {
+            i++;
+        }
+
+        return i;
+    }
+
+    private static bool FitsBox(List<FittedLine> lines, float size, float lineHeight, float width, float height)
+    {
+        if (lines.Count == 0)
+        {
+            return true;
+        }
+
+        var blockHeight = size + ((lines.Count - 1) * lineHeight);
+        return blockHeight <= height + Slack && lines.All(l => l.Width <= width + Slack);
+    }
+}

@@ -1,0 +1,212 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Text;
+using HistoryQuiz.Platform.Engine;
+using Raylib_cs;
+
+namespace HistoryQuiz.Platform.Desktop;
+
+/// <summary>
+/// Draws labels with TrueType glyphs rasterised at the exact pixel size they appear at, one atlas per
+/// (face, pixel size), made on first use and dropped when the glyph set grows. Layout uses the font
+/// file's own advance widths, so measuring never needs a window and lines sit where they were fitted.
+/// Without a usable font it falls back to Raylib's built-in one.
+/// </summary>
+internal sealed class TextRenderer : IDisposable
+{
+    private const int MaxAtlases = 24;
+    private const float FloorSize = 10;
+
+    private readonly FontChoice? fonts;
+    private readonly GlyphSet glyphs;
+    private readonly ILog log;
+    private readonly Dictionary<(FontFace Face, int Px), (Font Font, long Used)> atlases = [];
+    private readonly HashSet<string> scanned = new(StringComparer.Ordinal);
+    private readonly HashSet<(FontFace Face, int Px)> failed = [];
+    private readonly ConditionalWeakTable<TextLabel, LabelFit> fits = [];
+    private readonly TextMeasure regularMeasure;
+    private readonly TextMeasure boldMeasure;
+    private int atlasGeneration;
+    private long useClock;
+
+    public TextRenderer(FontChoice? fonts, GlyphSet glyphs, ILog log)
+    {
+        this.fonts = fonts;
+        this.glyphs = glyphs;
+        this.log = log;
+        atlasGeneration = glyphs.Generation;
+        regularMeasure = MakeMeasure(bold: false);
+        boldMeasure = MakeMeasure(bold: true);
+    }
+
+    /// <summary>Adds any new codepoint of a shown text to the atlases (rebuilt lazily), reporting undrawable ones once.</summary>
+    public void Scan(string text)
+    {
+        if (fonts is null || text.Length == 0 || !scanned.Add(text))
+        {
+            return;
+        }
+
+        if (scanned.Count > 4096)
+        {
+            // Texts come and go with every question; forget old ones rather than grow forever.
+            scanned.Clear();
+        }
+
+        glyphs.Absorb(text, c => fonts.Regular.Has(c) || fonts.Bold?.Has(c) == true, c => log.Line($"No installed font has a glyph for U+{c:X4}; it is drawn as '?'."));
+    }
+
+    public TextMeasure Measure(bool bold) => bold ? boldMeasure : regularMeasure;
+
+    private TextMeasure MakeMeasure(bool bold)
+    {
+        if (fonts is null)
+        {
+            return static (text, size) => Raylib.MeasureTextEx(Raylib.GetFontDefault(), text.ToString(), size, size / 10).X;
+        }
+
+        var primary = bold && fonts.Bold is not null ? fonts.Bold : fonts.Regular;
+        var fallback = fonts.Regular;
+        return (text, size) =>
+        {
+            var width = 0f;
+            foreach (var rune in text.EnumerateRunes())
+            {
+                width += FaceFor(primary, fallback, rune.Value).Advance(rune.Value);
+            }
+
+            return width * size;
+        };
+    }
+
+    public void Draw(TextLabel label, RectF rect, Letterbox box)
+    {
+        if (label.Text.Length == 0)
+        {
+            return;
+        }
+
+        var pad = Math.Max(0, label.Padding);
+        var inner = new RectF(rect.X + pad, rect.Y + pad, Math.Max(0, rect.W - (2 * pad)), Math.Max(0, rect.H - (2 * pad)));
+        var request = new TextFitRequest(label.Text, inner.W, inner.H, label.Size) { Wrap = label.Wrap, ShrinkToFit = label.ShrinkToFit, FloorSize = FloorSize };
+
+        // Fitting a long question takes a fair fraction of a millisecond; hover redraws reuse it.
+        var cache = fits.GetOrCreateValue(label);
+        if (cache.Request != request || cache.Bold != label.Bold || cache.Fit is null)
+        {
+            cache.Request = request;
+            cache.Bold = label.Bold;
+            cache.Fit = TextFitter.Fit(request, Measure(label.Bold));
+        }
+
+        var fit = cache.Fit;
+
+        var top = label.VAlign switch
+        {
+            TextVAlign.Top => inner.Y,
+            TextVAlign.Bottom => inner.Bottom - fit.BlockHeight,
+            _ => inner.Y + ((inner.H - fit.BlockHeight) / 2),
+        };
+        var colour = DesktopColours.ToRaylib(label.Colour);
+        for (var i = 0; i < fit.Lines.Count; i++)
+        {
+            var line = fit.Lines[i];
+            var x = label.Align switch
+            {
+                TextAlign.Left => inner.X,
+                TextAlign.Right => inner.Right - line.Width,
+                _ => inner.X + ((inner.W - line.Width) / 2),
+            };
+            var (px, py) = box.ToWindow(x, top + (i * fit.LineHeight));
+            DrawLine(line.Text, px, py, fit.Size * box.Scale, label.Bold, colour);
+        }
+    }
+
+    public void Dispose() => UnloadAll();
+
+    private void UnloadAll()
+    {
+        // Glyphs already queued may still point at these textures: draw them first.
+        Rlgl.DrawRenderBatchActive();
+        foreach (var (font, _) in atlases.Values)
+        {
+            Raylib.UnloadFont(font);
+        }
+
+        atlases.Clear();
+        failed.Clear();
+    }
+
+    private static FontFace FaceFor(FontFace primary, FontFace fallback, int codepoint) =>
+        ReferenceEquals(primary, fallback) || primary.Has(codepoint) || !fallback.Has(codepoint) ? primary : fallback;
+
+    private void DrawLine(string text, float x, float y, float pixelSize, bool bold, Color colour)
+    {
+        if (fonts is null)
+        {
+            Raylib.DrawTextEx(Raylib.GetFontDefault(), text, new Vector2(MathF.Round(x), MathF.Round(y)), pixelSize, pixelSize / 10, colour);
+            return;
+        }
+
+        var primary = bold && fonts.Bold is not null ? fonts.Bold : fonts.Regular;
+        var px = Math.Clamp((int)MathF.Round(pixelSize), 4, 512);
+        var pen = x;
+        var top = MathF.Round(y);
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var c = rune.Value;
+            var face = FaceFor(primary, fonts.Regular, c);
+            if (!Rune.IsWhiteSpace(rune))
+            {
+                // Glyphs drawn 1:1 from an atlas of their own pixel size, on whole pixels: no resampling blur.
+                var atlas = Atlas(face, px);
+                Raylib.DrawTextCodepoint(atlas, c, new Vector2(MathF.Round(pen), top), atlas.BaseSize, colour);
+            }
+
+            pen += face.Advance(c) * pixelSize;
+        }
+    }
+
+    private Font Atlas(FontFace face, int px)
+    {
+        if (atlasGeneration != glyphs.Generation)
+        {
+            UnloadAll();
+            atlasGeneration = glyphs.Generation;
+        }
+
+        useClock++;
+        if (failed.Contains((face, px)))
+        {
+            return Raylib.GetFontDefault();
+        }
+
+        if (atlases.TryGetValue((face, px), out var entry))
+        {
+            atlases[(face, px)] = (entry.Font, useClock);
+            return entry.Font;
+        }
+
+        if (atlases.Count >= MaxAtlases)
+        {
+            var oldest = atlases.MinBy(a => a.Value.Used);
+            Rlgl.DrawRenderBatchActive();
+            Raylib.UnloadFont(oldest.Value.Font);
+            atlases.Remove(oldest.Key);
+        }
+
+        var codepoints = glyphs.ToArray();
+        var font = Raylib.LoadFontEx(face.Path, px, codepoints, codepoints.Length);
+        if (font.Texture.Id == 0 || font.GlyphCount == 0)
+        {
+            log.Line($"Could not rasterise {face.Path} at {px} px; that size uses the built-in font.");
+            failed.Add((face, px));
+            return Raylib.GetFontDefault();
+        }
+
+        // Drawn 1:1 on whole pixels; bilinear only matters if a glyph ever lands between pixels.
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        atlases[(face, px)] = (font, useClock);
+        return font;
+    }
+}

@@ -1,0 +1,87 @@
+using HistoryQuiz.Platform.Engine;
+
+namespace HistoryQuiz.Tests;
+
+public sealed class CommandLineTests
+{
+    private readonly StringWriter output = new();
+    private readonly StringWriter error = new();
+
+    private int? Parse(out LaunchOptions options, params string[] args) =>
+        GameCommandLine.Parse(args, SceneLibrary.Default(), output, error, out options);
+
+    [Fact]
+    public void NoArgumentsStartsOnTheFirstScene()
+    {
+        Assert.Null(Parse(out var options));
+
+        Assert.Equal(new LaunchOptions(), options);
+        Assert.Equal("Intro", options.Scene);
+        Assert.Null(options.Seed);
+    }
+
+    [Fact]
+    public void ReadsEveryOption()
+    {
+        Assert.Null(Parse(out var options, "--data-dir", "/tmp/hq", "--fullscreen", "--seed", "-42", "--scene", "Intro", "--offline"));
+
+        Assert.Equal(new LaunchOptions { DataDir = "/tmp/hq", Fullscreen = true, Seed = -42, Scene = "Intro", Offline = true }, options);
+        Assert.Empty(error.ToString());
+    }
+
+    [Theory]
+    [InlineData("--seed abc", "--seed", "abc")]
+    [InlineData("--seed 2147483648", "--seed", "2147483648")]
+    [InlineData("--seed 1.5", "--seed", "1.5")]
+    [InlineData("--scene Nowhere", "--scene", "Nowhere")]
+    [InlineData("--scene ../Intro", "--scene", "../Intro")]
+    [InlineData("--colour blue", "--colour", "--colour")]
+    [InlineData("--seed", "--seed", "missing")]
+    public void ABadValueIsOneLineNamingOptionAndValueWithExitCode2(string line, string option, string value)
+    {
+        var code = Parse(out _, line.Split(' '));
+
+        Assert.Equal(2, code);
+        var message = error.ToString();
+        Assert.Single(message.TrimEnd('\n').Split('\n'));
+        Assert.Contains(option, message, StringComparison.Ordinal);
+        Assert.Contains(value, message, StringComparison.Ordinal);
+        Assert.Empty(output.ToString());
+    }
+
+    [Fact]
+    public void AnEmptyDataDirIsRefused()
+    {
+        Assert.Equal(2, Parse(out _, "--data-dir", ""));
+        Assert.Contains("--data-dir", error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void VersionAndHelpPrintAndStop()
+    {
+        Assert.Equal(0, Parse(out _, "--version"));
+        Assert.Equal($"History Quiz {GameCommandLine.Version}{Environment.NewLine}", output.ToString());
+        Assert.Matches(@"^\d+\.\d+\.\d+$", GameCommandLine.Version);
+
+        output.GetStringBuilder().Clear();
+        Assert.Equal(0, Parse(out _, "--help"));
+        foreach (var option in new[] { "--data-dir", "--fullscreen", "--seed", "--scene", "--offline", "--version" })
+        {
+            Assert.Contains(option, output.ToString(), StringComparison.Ordinal);
+        }
+    }
+
+    [Theory]
+    [InlineData("--version", 0, "History Quiz 1.0.0", "")]
+    [InlineData("--seed twelve", 2, "", "--seed: \"twelve\"")]
+    [InlineData("--scene Nowhere", 2, "", "--scene: there is no screen named \"Nowhere\"")]
+    public void TheBuiltGameExitsWithTheseCodes(string args, int code, string stdout, string stderr)
+    {
+        var run = GameRun.Start(args.Split(' '), display: null);
+        Assert.True(run.Process.WaitForExit(TimeSpan.FromSeconds(30)), "the game did not stop");
+
+        Assert.Equal(code, run.Process.ExitCode);
+        Assert.StartsWith(stdout, run.Output.Trim(), StringComparison.Ordinal);
+        Assert.Contains(stderr, run.Errors, StringComparison.Ordinal);
+    }
+}

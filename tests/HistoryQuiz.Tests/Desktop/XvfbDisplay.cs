@@ -1,0 +1,83 @@
+using System.Diagnostics;
+
+namespace HistoryQuiz.Tests.Desktop;
+
+/// <summary>
+/// An X display for real-window tests: the session's own when DISPLAY is set, else a private Xvfb on a
+/// free display number (Xvfb picks it and reports it), always stopped afterwards.
+/// </summary>
+public sealed class XvfbDisplay : IDisposable
+{
+    private readonly Process? server;
+
+    private XvfbDisplay(string name, Process? server)
+    {
+        Name = name;
+        this.server = server;
+    }
+
+    public string Name { get; }
+
+    public static XvfbDisplay Start()
+    {
+        if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } existing)
+        {
+            return new XvfbDisplay(existing, null);
+        }
+
+        var info = new ProcessStartInfo("Xvfb")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1024x1024x24", "-nolisten", "tcp" })
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        var process = Process.Start(info) ?? throw new InvalidOperationException("Xvfb did not start.");
+        _ = process.StandardError.ReadToEndAsync();
+        try
+        {
+            var line = process.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(20)).GetAwaiter().GetResult();
+            if (!int.TryParse(line, out var number))
+            {
+                throw new InvalidOperationException($"Xvfb did not report a display number (it said \"{line}\").");
+            }
+
+            return new XvfbDisplay($":{number}", process);
+        }
+        catch
+        {
+            Stop(process);
+            throw;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (server is not null)
+        {
+            Stop(server);
+        }
+    }
+
+    private static void Stop(Process process)
+    {
+        try
+        {
+            if (!process.HasExited)
+            {
+                process.Kill();
+                process.WaitForExit(5000);
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            // Already gone.
+        }
+
+        process.Dispose();
+    }
+}

@@ -1,5 +1,7 @@
 using HistoryQuiz.Platform.Engine;
+using HistoryQuiz.Platform.Games;
 using HistoryQuiz.Platform.Storage;
+using HistoryQuiz.Quiz;
 
 namespace HistoryQuiz;
 
@@ -11,32 +13,49 @@ public static class GameComposition
 {
     public const string FirstScene = "Intro";
 
-    public const string DataFolderName = "history-quiz";
-
-    /// <summary>--data-dir wins; else $XDG_DATA_HOME/history-quiz; else ~/.local/share/history-quiz.</summary>
-    public static string ResolveDataDirectory(string? dataDir, Func<string, string?> environment, string home)
-    {
-        if (!string.IsNullOrWhiteSpace(dataDir))
-        {
-            return Path.GetFullPath(dataDir);
-        }
-
-        // The XDG rules ignore a relative XDG_DATA_HOME.
-        var xdg = environment("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg))
-        {
-            return Path.Combine(xdg, DataFolderName);
-        }
-
-        return Path.Combine(home, ".local", "share", DataFolderName);
-    }
-
-    public static GameServices Services(LaunchOptions options, ISettingsStore store, ILog log) =>
+    public static GameServices Services(LaunchOptions options, ISettingsStore store, ILog log, GameSettings? settings = null) =>
         new(store, log, new SeededRandom(options.Seed), new XdgWebOpener(log))
         {
-            Settings = new GameSettings { Offline = options.Offline },
+            Settings = settings ?? new GameSettings { Offline = options.Offline },
         };
 
-    public static Game Create(LaunchOptions options, ISettingsStore store, ILog log) =>
-        new(Services(options, store, log), SceneLibrary.Default(), ComponentRegistry.FromAssemblies(typeof(Game).Assembly));
+    public static Game Create(LaunchOptions options, ISettingsStore store, ILog log, GameSettings? settings = null) =>
+        new(Services(options, store, log, settings), SceneLibrary.Default(), ComponentRegistry.FromAssemblies(typeof(Game).Assembly));
+
+    /// <summary>
+    /// Opens everything a real session needs in its data folder: the settings store, the settings
+    /// file and the games service; boots the first scene; and puts any problem found on the way in
+    /// front of the player. Broken game files (a scene, the question bank) throw before anything shows.
+    /// </summary>
+    public static LaunchedGame Launch(LaunchOptions options, string dataDir, ILog log)
+    {
+        QuestionBank.Load(QuestionBank.DefaultPath);
+        var problems = new List<string>();
+        var opened = SettingsStoreOpener.Open(dataDir, log);
+        if (opened.ProblemMessage is { } problem)
+        {
+            problems.Add(problem);
+        }
+
+        var settings = GameSettingsFile.Load(dataDir, new GameSettings { Offline = options.Offline }, log, problems);
+        var game = Create(options, opened.Store, log, settings);
+        var games = LocalGamesService.Register(game, dataDir);
+        var launched = new LaunchedGame(game, problems, opened, games);
+        try
+        {
+            game.Boot(options.Scene);
+        }
+        catch
+        {
+            launched.Dispose();
+            throw;
+        }
+
+        for (var i = 0; i < problems.Count; i++)
+        {
+            Dialogs.Notice(game, $"StartupNotice{i + 1}", "Please note", problems[i]);
+        }
+
+        return launched;
+    }
 }

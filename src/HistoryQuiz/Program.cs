@@ -1,6 +1,7 @@
 using HistoryQuiz.Platform.Desktop;
 using HistoryQuiz.Platform.Engine;
 using HistoryQuiz.Platform.Storage;
+using HistoryQuiz.Quiz;
 
 namespace HistoryQuiz;
 
@@ -14,40 +15,31 @@ public static class Program
             return code;
         }
 
-        var dataDir = GameComposition.ResolveDataDirectory(options.DataDir, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
-        var store = OpenStore(dataDir);
-        var game = GameComposition.Create(options, store, new ConsoleLog());
+        string dataDir;
         try
         {
-            game.Boot(options.Scene);
+            dataDir = DataPaths.DataDirectory(options.DataDir);
         }
-        catch (SceneLoadException e)
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or NotSupportedException or PathTooLongException)
         {
-            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine($"history-quiz: --data-dir: {e.Message}");
+            return 2;
+        }
+
+        LaunchedGame launched;
+        try
+        {
+            launched = GameComposition.Launch(options, dataDir, new ConsoleLog());
+        }
+        catch (Exception e) when (e is SceneLoadException or QuestionBankException)
+        {
+            Console.Error.WriteLine($"history-quiz: a game file is damaged: {e.Message}");
             return 1;
         }
 
-        return DesktopHost.Run(game, new DesktopOptions { Fullscreen = options.Fullscreen });
-    }
-
-    // replaced when the SQLite store lands: progress lives only as long as the process.
-    private static ISettingsStore OpenStore(string dataDir)
-    {
-        _ = dataDir;
-        return new InterimStore();
-    }
-
-    // replaced when the SQLite store lands
-    private sealed class InterimStore : ISettingsStore
-    {
-        private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
-
-        public int GetInt(string key) => values.GetValueOrDefault(key);
-
-        public void SetInt(string key, int value) => values[key] = value;
-
-        public bool HasKey(string key) => values.ContainsKey(key);
-
-        public void DeleteAll() => values.Clear();
+        using (launched)
+        {
+            return DesktopHost.Run(launched.Game, new DesktopOptions { Fullscreen = options.Fullscreen });
+        }
     }
 }

@@ -1,3 +1,4 @@
+using HistoryQuiz.Platform.Storage;
 using HistoryQuiz.Platform.Engine;
 
 namespace HistoryQuiz.Tests;
@@ -26,7 +27,7 @@ public sealed class ChangeTrackingTests
     [MemberData(nameof(VisibleChanges))]
     public void ChangingALookBumpsTheVersionOnce(string what, Action<GameObject> change)
     {
-        var game = GameComposition.Create(new LaunchOptions(), new TestStore(), new RecordingLog());
+        var game = GameComposition.Create(new LaunchOptions(), new MemorySettingsStore(), new RecordingLog());
         game.Boot(GameComposition.FirstScene);
         var obj = game.Find("PlayButton")!;
         var before = game.Changes.Version;

@@ -77,8 +77,8 @@ public sealed class CommandLineTests
     [InlineData("--scene Nowhere", 2, "", "--scene: there is no screen named \"Nowhere\"")]
     public void TheBuiltGameExitsWithTheseCodes(string args, int code, string stdout, string stderr)
     {
-        var run = GameRun.Start(args.Split(' '), display: null);
-        Assert.True(run.Process.WaitForExit(TimeSpan.FromSeconds(30)), "the game did not stop");
+        using var run = GameRun.Start(args.Split(' '), display: null);
+        Assert.True(run.WaitForExit(TimeSpan.FromSeconds(30)), "the game did not stop");
 
         Assert.Equal(code, run.Process.ExitCode);
         Assert.StartsWith(stdout, run.Output.Trim(), StringComparison.Ordinal);

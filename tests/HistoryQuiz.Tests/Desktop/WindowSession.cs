@@ -1,3 +1,4 @@
+using HistoryQuiz.Platform.Storage;
 using System.Diagnostics;
 using System.Globalization;
 using HistoryQuiz.Platform.Desktop;
@@ -53,7 +54,7 @@ public sealed class WindowSession : IDisposable
     /// <summary>An element's rectangle on the reference layout, read from the same scene files the game uses.</summary>
     public static RectF LayoutRect(string scene, string obj)
     {
-        var game = GameComposition.Create(new LaunchOptions(), new TestStore(), new RecordingLog());
+        var game = GameComposition.Create(new LaunchOptions(), new MemorySettingsStore(), new RecordingLog());
         game.Boot(scene);
         return (game.Find(obj) ?? throw new InvalidOperationException($"No {obj} in {scene}.")).WorldRect;
     }

@@ -160,7 +160,8 @@ public sealed class wordsPics : Component
             {
                 tile.Button.Keys.Add((slot + 1).ToString(CultureInfo.InvariantCulture));
                 tile.Button.Keys.Add(((char)('A' + slot)).ToString());
-                var badge = tile.Children.FirstOrDefault(c => c.Label is not null);
+                // The answer text comes first among a tile's labels; its key badge last.
+                var badge = tile.Children.LastOrDefault(c => c.Label is not null);
                 if (badge?.Label is { } badgeLabel)
                 {
                     badgeLabel.Text = ((char)('A' + slot)).ToString();

@@ -100,7 +100,7 @@ public sealed class AnswerTimingTests
         {
             using var h = new GameHarness(new TestStore(), new ScriptedRandom(slot + 11)).Boot("levelMenu");
             var tile = h.Host.Find("Answers").Children[slot];
-            var isRight = tile.Label!.Text == h.RightAnswer();
+            var isRight = tile.FindLabel()!.Text == h.RightAnswer();
 
             Assert.True(h.Host.Key(key));
 

@@ -149,7 +149,7 @@ public sealed class TurnSetupTests
         Assert.Equal([row[3], row[0], row[2], row[1]], QuizScreen.Answers.Select(h.Host.Label));
         // Tiles move to the end of their parent in the order 2, 2, 0, 3 from the first order 1-2-3-4.
         Assert.Equal(["Answer2", "Answer3", "Answer1", "Answer4"], h.Host.Find("Answers").Children.Select(c => c.Name));
-        Assert.Equal(["A", "B", "C", "D"], h.Host.Find("Answers").Children.Select(c => c.Children[0].Label!.Text));
+        Assert.Equal(["A", "B", "C", "D"], h.Host.Find("Answers").Children.Select(c => c.Children[^1].Label!.Text));
     }
 
     [Fact]

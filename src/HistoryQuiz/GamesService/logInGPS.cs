@@ -14,6 +14,10 @@ public sealed class logInGPS : Component
 #pragma warning disable IDE1006 // bound by name from the scene file
     /// <summary>Optional label saying whether the player is signed in.</summary>
     public GameObject? status;
+
+    /// <summary>Optional buttons, of which only the one that applies is shown.</summary>
+    public GameObject? signIn;
+    public GameObject? signOut;
 #pragma warning restore IDE1006
 
     private IGamesClient Client => Game.Services.Get<IGamesClient>();
@@ -48,5 +52,8 @@ public sealed class logInGPS : Component
         {
             label.Text = client.IsAuthenticated ? $"Signed in as {client.LocalPlayer.DisplayName}" : "Not signed in";
         }
+
+        signIn?.SetActive(!client.IsAuthenticated);
+        signOut?.SetActive(client.IsAuthenticated);
     }
 }

@@ -90,6 +90,14 @@ public sealed class MenuScreenTests
 
         Assert.Contains("You've successfully logged in", h.Log.Lines);
         Assert.StartsWith("Signed in as ", h.Host.Label("SignInStatus"));
+        Assert.False(h.Host.IsShown("SignInButton"));
+
+        h.Host.Tap("SignOutButton");
+        Assert.Equal("Not signed in", h.Host.Label("SignInStatus"));
+        Assert.False(h.Host.IsShown("SignOutButton"));
+        h.Host.Tap("SignInButton");
+        h.Host.Advance(0.05);
+        Assert.True(h.Host.IsShown("SignOutButton"));
 
         h.Host.Tap("LeaderboardButton");
         h.Host.Advance(0.05);

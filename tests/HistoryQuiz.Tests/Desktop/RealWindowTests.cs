@@ -1,5 +1,4 @@
 using HistoryQuiz.Platform.Engine;
-using HistoryQuiz.Screens;
 using Xunit.Abstractions;
 
 namespace HistoryQuiz.Tests.Desktop;
@@ -37,46 +36,33 @@ public sealed class RealWindowTests(ITestOutputHelper output)
     }
 
     [SkippableFact]
-    public void ClickingAButtonOnTheIntroActs()
+    public void ClicksReachTheGame_QuitOnTheMenuAsksThenQuits()
     {
         RequireTools();
-        using var session = WindowSession.Open();
-        var play = WindowSession.LayoutRect("Intro", "PlayButton");
+        using var session = WindowSession.Open(null, "--scene", "Start");
+        var play = WindowSession.LayoutRect("Start", "PlayButton");
         var before = session.ScreenshotUntil(s => ButtonShown(s, play), TimeSpan.FromSeconds(30));
-        Assert.True(ButtonShown(before, play), $"the intro was never drawn\n{session.Game.Describe()}");
+        Assert.True(ButtonShown(before, play), $"the menu was never drawn\n{session.Game.Describe()}");
 
-        if (SceneLibrary.Default().Exists(intro.NextScene))
-        {
-            var target = WindowSession.OnScreen(play, before.Width, before.Height);
-            session.Click(target.X + (target.W / 2), target.Y + (target.H / 2));
+        // Only clicks can end this run: the menu has no timer, and its Quit asks first.
+        var quit = WindowSession.OnScreen(WindowSession.LayoutRect("Start", "QuitButton"), before.Width, before.Height);
+        session.Click(quit.X + (quit.W / 2), quit.Y + (quit.H / 2));
+        var asked = session.ScreenshotUntil(s => !ButtonShown(s, play), TimeSpan.FromSeconds(15));
+        Assert.False(ButtonShown(asked, play), $"no question was dimmed over the menu (see {session.Save(asked, "after-quit")})");
+        Assert.False(session.Game.Process.HasExited, $"the game quit without asking\n{session.Game.Describe()}");
 
-            var after = session.ScreenshotUntil(s => !ButtonShown(s, play), TimeSpan.FromSeconds(15));
-            Assert.False(ButtonShown(after, play), $"the intro is still shown after clicking Play (see {session.Save(after, "after-play")})");
-            Assert.False(session.Game.Process.HasExited, $"the game stopped\n{session.Game.Describe()}");
-            session.Close();
-        }
-        else
-        {
-            // The intro moves on by itself after a few seconds; on this build its next screen is
-            // missing, so a notice may cover Quit. Dismiss it (Enter is its OK) and click again.
-            var quit = WindowSession.LayoutRect("Intro", "QuitButton");
-            for (var attempt = 0; attempt < 3 && !session.Game.Process.HasExited; attempt++)
-            {
-                var shot = session.Screenshot();
-                if (!ButtonShown(shot, play))
-                {
-                    session.Key("Return");
-                    shot = session.ScreenshotUntil(s => ButtonShown(s, play), TimeSpan.FromSeconds(10));
-                }
+        var confirm = WindowSession.OnScreen(ConfirmButton(), asked.Width, asked.Height);
+        session.Click(confirm.X + (confirm.W / 2), confirm.Y + (confirm.H / 2));
 
-                var target = WindowSession.OnScreen(quit, shot.Width, shot.Height);
-                session.Click(target.X + (target.W / 2), target.Y + (target.H / 2));
-                session.Game.WaitForExit(TimeSpan.FromSeconds(5));
-            }
-        }
-
-        Assert.True(session.Game.WaitForExit(Exit), "the game did not exit");
+        Assert.True(session.Game.WaitForExit(Exit), $"the game did not exit\n{session.Game.Describe()}");
         Assert.Equal(0, session.Game.Process.ExitCode);
+    }
+
+    private static RectF ConfirmButton()
+    {
+        using var h = new Support.GameHarness().Boot("Start");
+        h.Host.Tap("QuitButton");
+        return h.Host.Find("QuitDialog.Confirm").WorldRect;
     }
 
     [SkippableFact]

@@ -30,11 +30,11 @@ public sealed class WindowSession : IDisposable
         new[] { "Xvfb", "xdotool", "xwd" }.Where(t => !OnPath(t)).ToList();
 
     /// <summary>Starts the game on a temporary data folder with seed 1; <paramref name="environment"/> adds to its variables.</summary>
-    public static WindowSession Open(Func<DirectoryInfo, IReadOnlyDictionary<string, string>>? environment = null)
+    public static WindowSession Open(Func<DirectoryInfo, IReadOnlyDictionary<string, string>>? environment = null, params string[] args)
     {
         var display = XvfbDisplay.Start();
         var dataDir = Directory.CreateTempSubdirectory("hq-window-");
-        var game = GameRun.Start(["--data-dir", Path.Combine(dataDir.FullName, "data"), "--seed", "1"], display.Name, environment?.Invoke(dataDir));
+        var game = GameRun.Start(["--data-dir", Path.Combine(dataDir.FullName, "data"), "--seed", "1", .. args], display.Name, environment?.Invoke(dataDir));
         var session = new WindowSession(display, dataDir, game);
         try
         {
@@ -54,9 +54,10 @@ public sealed class WindowSession : IDisposable
     /// <summary>An element's rectangle on the reference layout, read from the same scene files the game uses.</summary>
     public static RectF LayoutRect(string scene, string obj)
     {
-        var game = GameComposition.Create(new LaunchOptions(), new MemorySettingsStore(), new RecordingLog());
-        game.Boot(scene);
-        return (game.Find(obj) ?? throw new InvalidOperationException($"No {obj} in {scene}.")).WorldRect;
+        var library = SceneLibrary.Default();
+        var roots = new SceneBuilder(ComponentRegistry.FromAssemblies(typeof(Game).Assembly)).Build(library.Read(scene), library.DisplayPath(scene));
+        var found = roots.SelectMany(r => r.SelfAndDescendants()).FirstOrDefault(o => o.Name == obj);
+        return (found ?? throw new InvalidOperationException($"No {obj} in {scene}.")).WorldRect;
     }
 
     public XwdImage Screenshot()

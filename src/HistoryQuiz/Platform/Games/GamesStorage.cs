@@ -1,5 +1,6 @@
 using System.Globalization;
 using HistoryQuiz.Platform.Engine;
+using HistoryQuiz.Platform.Storage;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
 
@@ -21,8 +22,6 @@ public sealed class GamesStorage : IDisposable
 
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
-
-    private static readonly string[] CompanionSuffixes = ["-journal", "-wal", "-shm"];
 
     private readonly SqliteConnection connection;
 
@@ -80,7 +79,7 @@ public sealed class GamesStorage : IDisposable
             string aside;
             try
             {
-                aside = MoveAside(full, localNow());
+                aside = DamagedFile.MoveAside(full, localNow());
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -236,31 +235,6 @@ public sealed class GamesStorage : IDisposable
 
     private static bool IsOpenFailure(Exception e) =>
         e is SqliteException or IOException or UnauthorizedAccessException or GamesStorageDamagedException;
-
-    /// <summary>Renames the file (and its companions) to a name not taken yet, so nothing is overwritten.</summary>
-    private static string MoveAside(string path, DateTime when)
-    {
-        var stem = $"{path}.damaged-{when.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}";
-        for (var attempt = 1; ; attempt++)
-        {
-            var target = attempt == 1 ? stem : $"{stem}-{attempt.ToString(CultureInfo.InvariantCulture)}";
-            if (File.Exists(target) || Directory.Exists(target) || CompanionSuffixes.Any(s => File.Exists(target + s)))
-            {
-                continue;
-            }
-
-            File.Move(path, target, overwrite: false);
-            foreach (var suffix in CompanionSuffixes)
-            {
-                if (File.Exists(path + suffix))
-                {
-                    File.Move(path + suffix, target + suffix, overwrite: false);
-                }
-            }
-
-            return target;
-        }
-    }
 
     private void Prepare(TimeSpan busyTimeout)
     {

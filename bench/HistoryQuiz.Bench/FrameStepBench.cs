@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using HistoryQuiz.Platform.Engine;
+using HistoryQuiz.Platform.Storage;
 
 namespace HistoryQuiz.Bench;
 
@@ -13,7 +14,7 @@ public class FrameStepBench
     [GlobalSetup]
     public void Setup()
     {
-        game = GameComposition.Create(new LaunchOptions { Seed = 1 }, new BenchStore(), new RecordingLog());
+        game = GameComposition.Create(new LaunchOptions { Seed = 1 }, new MemorySettingsStore(), new RecordingLog());
         game.Boot(GameComposition.FirstScene);
         now = TimeSpan.FromSeconds(1);
     }

@@ -90,6 +90,7 @@ public sealed class IntroTests
         h.Host.Tap("MenuButton");
         Assert.Equal("Start", h.Game.SceneName);
         Assert.True(h.Host.IsShown("AdCurtain"));
+        Assert.Equal("AdCurtain", h.Game.HitTest(240, 335)?.Name); // the break takes the clicks meant for Play
 
         h.Host.Advance(1.1);
         Assert.Equal(["InterstitialOpened"], h.Log.Lines.Where(l => l.StartsWith("Interstitial")));

@@ -57,7 +57,8 @@ public sealed class ScreenElementTests
     [Fact]
     public void VisibleChanges_BumpTheRedrawVersion_AndNoChangeLeavesItAlone()
     {
-        var game = new Support.GameHarness().Game;
+        using var h = new Support.GameHarness();
+        var game = h.Game;
         var obj = new GameObject("x") { Label = new TextLabel { Text = "a" } };
         game.OpenLayer(new Layer(obj) { Modal = false });
         var v = game.Changes.Version;

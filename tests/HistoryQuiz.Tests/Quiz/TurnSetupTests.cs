@@ -42,7 +42,7 @@ public sealed class TurnSetupTests
         store.SetInt(StoredProgress.BestScore, 20);
         var writes = store.Writes;
 
-        new GameHarness(store).Boot("levelMenu");
+        using var h = new GameHarness(store).Boot("levelMenu");
 
         Assert.Equal(writes, store.Writes);
         Assert.Equal(20, store.GetInt(StoredProgress.BestScore));

@@ -1,5 +1,7 @@
 using HistoryQuiz.Platform.Advertising;
 using HistoryQuiz.Platform.Engine;
+using HistoryQuiz.Platform.Storage;
+using HistoryQuiz.Tests.Support;
 
 namespace HistoryQuiz.Tests.Ads;
 
@@ -14,7 +16,7 @@ internal sealed class AdRig
         AdEvents.ResetForTests();
         beforeBoot?.Invoke();
         Web = new RecordingWebOpener(webOpens);
-        var services = new GameServices(new TestStore(), Log, new SeededRandom(1), Web) { Settings = settings ?? new GameSettings() };
+        var services = new GameServices(new MemorySettingsStore(), Log, new SeededRandom(1), Web) { Settings = settings ?? new GameSettings() };
         Game = new Game(services, new SceneLibrary(Path.Combine(AppContext.BaseDirectory, "AdScenes")), ComponentRegistry.FromAssemblies(typeof(Game).Assembly));
         Host = new HeadlessHost(Game);
         Host.Boot(scene);

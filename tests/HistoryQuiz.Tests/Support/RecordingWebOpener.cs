@@ -2,13 +2,14 @@ using HistoryQuiz.Platform.Engine;
 
 namespace HistoryQuiz.Tests.Support;
 
-public sealed class RecordingWebOpener : IWebOpener
+/// <summary>Stands in for the browser: keeps every address and answers as told.</summary>
+public sealed class RecordingWebOpener(bool opens = true) : IWebOpener
 {
     public List<string> Opened { get; } = [];
 
     public bool Open(string address)
     {
         Opened.Add(address);
-        return true;
+        return opens;
     }
 }

@@ -1,5 +1,5 @@
-using HistoryQuiz.Platform.Storage;
 using HistoryQuiz.Platform.Engine;
+using HistoryQuiz.Platform.Storage;
 
 namespace HistoryQuiz.Tests;
 

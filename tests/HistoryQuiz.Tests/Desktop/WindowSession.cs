@@ -1,8 +1,8 @@
-using HistoryQuiz.Platform.Storage;
 using System.Diagnostics;
 using System.Globalization;
 using HistoryQuiz.Platform.Desktop;
 using HistoryQuiz.Platform.Engine;
+using HistoryQuiz.Platform.Storage;
 
 namespace HistoryQuiz.Tests.Desktop;
 

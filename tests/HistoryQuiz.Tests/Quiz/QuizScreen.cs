@@ -1,6 +1,6 @@
 using HistoryQuiz.Platform.Engine;
-using HistoryQuiz.Quiz;
 using HistoryQuiz.Platform.Storage;
+using HistoryQuiz.Quiz;
 using HistoryQuiz.Tests.Support;
 
 namespace HistoryQuiz.Tests.Quiz;

@@ -1,3 +1,4 @@
+using HistoryQuiz.Platform.Engine;
 using HistoryQuiz.Platform.Storage;
 
 namespace HistoryQuiz.Tests.Storage;

@@ -1,10 +1,10 @@
 #!/usr/bin/env bash
 # Builds the game's Debian package with dpkg-deb: dist/history-quiz_VERSION_amd64.deb.
 #
-# The game inside is published self-contained, with the .NET runtime beside it: Debian carries no
-# .NET 10 runtime package, so a framework-dependent build could not name one in Depends and apt
-# could not install it on a plain Debian. It is compiled ahead (ReadyToRun) so less is compiled
-# while it starts. The icons are drawn from the game's own icon shapes (HistoryQuiz.Icons).
+# The game inside is compiled ahead to one native program (NativeAOT), so it needs no .NET runtime:
+# Debian carries no .NET 10 runtime package that a framework-dependent build could name in Depends.
+# A native program also starts without loading or compiling any IL, and holds less in memory.
+# The icons are drawn from the game's own icon shapes (HistoryQuiz.Icons).
 set -euo pipefail
 
 cd "$(dirname "$0")/.."
@@ -17,8 +17,10 @@ trap 'rm -rf "$stage"' EXIT
 root="$stage/history-quiz"
 lib="$root/usr/lib/history-quiz"
 
-dotnet publish src/HistoryQuiz/HistoryQuiz.csproj -c Release -r linux-x64 --self-contained true \
-    -p:PublishReadyToRun=true -p:DebugType=none -o "$lib" -v quiet -nologo >&2
+dotnet publish src/HistoryQuiz/HistoryQuiz.csproj -c Release -r linux-x64 -p:PublishAot=true \
+    -o "$lib" -v quiet -nologo >&2
+# Symbols stay out of the package, as Debian keeps them in a -dbgsym package of their own.
+rm -f "$lib"/*.dbg
 dotnet run -c Release --project packaging/HistoryQuiz.Icons -v quiet -- "$root/usr/share/icons/hicolor" "$id" >&2
 
 install -d "$root/usr/bin" "$root/usr/share/applications" "$root/usr/share/metainfo" "$root/usr/share/doc/history-quiz"

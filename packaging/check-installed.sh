@@ -33,3 +33,22 @@ status=0
 wait "$game_pid" || status=$?
 game_pid=""
 [[ "$status" -eq 0 ]] || { echo "check-installed: the game exited with $status" >&2; cat "$work/game.log" >&2; exit 1; }
+
+# The native build binds scene actions and writes the store as the tested build does: answer a few
+# questions by key, close, and look for the answers' records in the store.
+history-quiz --data-dir "$work/play" --scene levelMenu --seed 1 >"$work/play.log" 2>&1 &
+game_pid=$!
+window=""
+for _ in $(seq 300); do
+    window="$(xdotool search --name '^History Quiz$' 2>/dev/null | head -n1 || true)"
+    [[ -n "$window" ]] && break
+    sleep 0.1
+done
+[[ -n "$window" ]] || { echo "check-installed: no window for the quiz" >&2; cat "$work/play.log" >&2; exit 1; }
+sleep 1
+for _ in 1 2 3 4; do xdotool key --window "$window" 1; sleep 0.5; done
+kill -TERM "$game_pid"
+wait "$game_pid" || { echo "check-installed: the quiz exited with $?" >&2; cat "$work/play.log" >&2; exit 1; }
+game_pid=""
+grep -aq statTries "$work/play/settings.db" || { echo "check-installed: answering by key saved nothing" >&2; cat "$work/play.log" >&2; exit 1; }
+echo "installed game answered questions and saved them"

@@ -26,7 +26,7 @@ public static class GameComposition
         };
 
     public static Game Create(LaunchOptions options, ISettingsStore store, ILog log, GameSettings? settings = null, ISettingsStore? preferences = null, SceneLibrary? scenes = null) =>
-        new(Services(options, store, log, settings, preferences), scenes ?? SceneLibrary.Default(), ComponentRegistry.FromAssemblies(typeof(Game).Assembly));
+        new(Services(options, store, log, settings, preferences), scenes ?? SceneLibrary.Default(), GameComponents.Registry());
 
     /// <summary>
     /// Opens everything a real session needs in its data folder: the settings store, the settings
@@ -57,7 +57,7 @@ public static class GameComposition
     {
         var bank = QuestionBank.Load(QuestionBank.DefaultPath);
         scenes ??= SceneLibrary.Default();
-        SceneCheck.All(scenes, ComponentRegistry.FromAssemblies(typeof(Game).Assembly), options.Scene, NeededScenes);
+        SceneCheck.All(scenes, GameComponents.Registry(), options.Scene, NeededScenes);
         var problems = new List<string>();
         var folderProblem = DataFolderProblem(dataDir, log);
         var opened = SettingsStoreOpener.Open(dataDir, log);

@@ -17,7 +17,7 @@ internal sealed class AdRig
         beforeBoot?.Invoke();
         Web = new RecordingWebOpener(webOpens);
         var services = new GameServices(new MemorySettingsStore(), Log, new SeededRandom(1), Web) { Settings = settings ?? new GameSettings() };
-        Game = new Game(services, new SceneLibrary(Path.Combine(AppContext.BaseDirectory, "AdScenes")), ComponentRegistry.FromAssemblies(typeof(Game).Assembly));
+        Game = new Game(services, new SceneLibrary(Path.Combine(AppContext.BaseDirectory, "AdScenes")), GameComponents.Registry());
         Host = new HeadlessHost(Game);
         Host.Boot(scene);
     }

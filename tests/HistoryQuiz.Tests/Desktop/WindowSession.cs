@@ -58,7 +58,7 @@ public sealed class WindowSession : IDisposable
     public static GameObject LayoutObject(string scene, string obj)
     {
         var library = SceneLibrary.Default();
-        var roots = new SceneBuilder(ComponentRegistry.FromAssemblies(typeof(Game).Assembly)).Build(library.Read(scene), library.DisplayPath(scene));
+        var roots = new SceneBuilder(GameComponents.Registry()).Build(library.Read(scene), library.DisplayPath(scene));
         var found = roots.SelectMany(r => r.SelfAndDescendants()).FirstOrDefault(o => o.Name == obj);
         return found ?? throw new InvalidOperationException($"No {obj} in {scene}.");
     }

@@ -24,8 +24,16 @@ public sealed class SceneCheckTests
     [Fact]
     public void TheGamesOwnScenes_AllPass()
     {
-        SceneCheck.All(SceneLibrary.Default(), ComponentRegistry.FromAssemblies(typeof(Game).Assembly), GameComposition.FirstScene, GameComposition.NeededScenes);
+        SceneCheck.All(SceneLibrary.Default(), GameComponents.Registry(), GameComposition.FirstScene, GameComposition.NeededScenes);
         Assert.Superset(GameComposition.NeededScenes.ToHashSet(), SceneLibrary.Default().Names().ToHashSet());
+    }
+
+    [Fact]
+    public void TheListOfTheGamesComponents_MissesNone()
+    {
+        // A component left off the list would fail only in the native build, where scenes naming it stop the start.
+        var scanned = ComponentRegistry.FromAssemblies(typeof(Game).Assembly).Types.Select(t => t.FullName).Order();
+        Assert.Equal(scanned, GameComponents.Registry().Types.Select(t => t.FullName).Order());
     }
 
     [Theory]
@@ -73,7 +81,7 @@ public sealed class SceneCheckTests
         var file = Path.Combine(folder.Path, "Review.json");
         File.WriteAllText(file, File.ReadAllText(file).Replace("\"back\": \"Start\"", "\"back\": \"Nowhere\"", StringComparison.Ordinal));
 
-        var e = Assert.Throws<SceneLoadException>(() => SceneCheck.All(new SceneLibrary(folder.Path), ComponentRegistry.FromAssemblies(typeof(Game).Assembly), GameComposition.FirstScene, GameComposition.NeededScenes));
+        var e = Assert.Throws<SceneLoadException>(() => SceneCheck.All(new SceneLibrary(folder.Path), GameComponents.Registry(), GameComposition.FirstScene, GameComposition.NeededScenes));
 
         Assert.Equal("Scenes/Review.json: its back scene \"Nowhere\" has no scene file.", e.Message);
     }

@@ -115,7 +115,7 @@ public sealed class SceneFileTests
     public void TheGamesOwnScenes_AllLoad()
     {
         var library = SceneLibrary.Default();
-        var builder = new SceneBuilder(ComponentRegistry.FromAssemblies(typeof(Game).Assembly));
+        var builder = new SceneBuilder(GameComponents.Registry());
 
         Assert.Contains("levelMenu", library.Names());
         foreach (var name in library.Names())

@@ -13,7 +13,7 @@ public sealed class GameHarness : IDisposable
         Store = store ?? new TestStore();
         Random = random ?? new SeededRandom(1);
         Services = new GameServices(Store, Log, Random, Web) { Settings = settings ?? new GameSettings(), Preferences = preferences ?? new Preferences(new MemorySettingsStore()), Time = time ?? TimeProvider.System };
-        Game = new Game(Services, library ?? SceneLibrary.Default(), registry ?? ComponentRegistry.FromAssemblies(typeof(Game).Assembly));
+        Game = new Game(Services, library ?? SceneLibrary.Default(), registry ?? GameComponents.Registry());
         Host = new HeadlessHost(Game);
         Directory.CreateDirectory(gamesFolder);
         Games = LocalGamesService.Register(Game, gamesFolder);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace HistoryQuiz.Platform.Engine;
@@ -5,8 +6,19 @@ namespace HistoryQuiz.Platform.Engine;
 /// <summary>Component types that scene files may name, by class name.</summary>
 public sealed class ComponentRegistry
 {
-    private readonly Dictionary<string, Type> types = new(StringComparer.Ordinal);
+    /// <summary>What scene files reach by reflection: the constructor, the fields they set and the actions taps call.</summary>
+    public const DynamicallyAccessedMemberTypes SceneReach =
+        DynamicallyAccessedMemberTypes.PublicParameterlessConstructor
+        | DynamicallyAccessedMemberTypes.PublicFields
+        | DynamicallyAccessedMemberTypes.PublicMethods;
 
+    private readonly Dictionary<string, Entry> types = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Every component found in the assemblies. Only for builds that keep all code: a build
+    /// compiled ahead to native code trims what nothing names, so the game lists its components.
+    /// </summary>
+    [RequiresUnreferencedCode("Finds component types by scanning assemblies; use an explicit list where code is trimmed.")]
     public static ComponentRegistry FromAssemblies(params Assembly[] assemblies)
     {
         var registry = new ComponentRegistry();
@@ -24,15 +36,31 @@ public sealed class ComponentRegistry
         return registry;
     }
 
-    public void Add(Type type)
+    public ComponentRegistry Add<[DynamicallyAccessedMembers(SceneReach)] T>()
+        where T : Component, new()
+    {
+        Add(typeof(T));
+        return this;
+    }
+
+    public void Add([DynamicallyAccessedMembers(SceneReach)] Type type)
     {
         if (!type.IsSubclassOf(typeof(Component)))
         {
             throw new ArgumentException($"{type.Name} is not a component.", nameof(type));
         }
 
-        types[type.Name] = type;
+        types[type.Name] = new Entry(type);
     }
 
-    public Type? Find(string name) => types.GetValueOrDefault(name);
+    public IEnumerable<Type> Types => types.Values.Select(e => e.Type);
+
+    public Entry? Find(string name) => types.GetValueOrDefault(name);
+
+    /// <summary>A registered type, carrying what scene files may reach on it.</summary>
+    public sealed class Entry([DynamicallyAccessedMembers(SceneReach)] Type type)
+    {
+        [DynamicallyAccessedMembers(SceneReach)]
+        public Type Type { get; } = type;
+    }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text.Json;
 
@@ -56,7 +57,7 @@ public sealed class SceneBuilder(ComponentRegistry registry)
         _ => throw new SceneLoadException(file, $"{where}: appear \"{appear}\" is not one of pop, fade or slide."),
     };
 
-    private static List<Action> BindActions(IEnumerable<TapDefinition> taps, GameObject? self, string file, IReadOnlyDictionary<string, GameObject> byName, string where) =>
+    private List<Action> BindActions(IEnumerable<TapDefinition> taps, GameObject? self, string file, IReadOnlyDictionary<string, GameObject> byName, string where) =>
         taps.Select(t => BindTap(t, self, file, byName, where)).OfType<Action>().ToList();
 
     private GameObject CreateTree(ObjectDefinition def, string file, Dictionary<string, GameObject> byName, List<(GameObject, ObjectDefinition)> pending)
@@ -104,7 +105,7 @@ public sealed class SceneBuilder(ComponentRegistry registry)
         foreach (var cdef in def.Components ?? [])
         {
             var where = $"object \"{def.Name}\", component \"{cdef.Type}\"";
-            var type = registry.Find(cdef.Type) ?? throw new SceneLoadException(file, $"{where}: there is no component type of that name.");
+            var type = (registry.Find(cdef.Type) ?? throw new SceneLoadException(file, $"{where}: there is no component type of that name.")).Type;
             var component = (Component)Activator.CreateInstance(type)!;
             foreach (var (fieldName, value) in cdef.Fields ?? [])
             {
@@ -115,7 +116,7 @@ public sealed class SceneBuilder(ComponentRegistry registry)
         }
     }
 
-    private static void BindField(Component component, Type type, string fieldName, JsonElement value, string file, string where, Dictionary<string, GameObject> byName)
+    private static void BindField(Component component, [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] Type type, string fieldName, JsonElement value, string file, string where, Dictionary<string, GameObject> byName)
     {
         var field = type.GetField(fieldName, BindingFlags.Public | BindingFlags.Instance);
         if (field is null || field.IsInitOnly || field.IsLiteral)
@@ -193,7 +194,7 @@ public sealed class SceneBuilder(ComponentRegistry registry)
         return byName.GetValueOrDefault(name) ?? throw new SceneLoadException(file, $"{where}: there is no object named \"{name}\" in this scene.");
     }
 
-    private static Tappable BindButton(GameObject obj, ButtonDefinition def, string file, IReadOnlyDictionary<string, GameObject> byName)
+    private Tappable BindButton(GameObject obj, ButtonDefinition def, string file, IReadOnlyDictionary<string, GameObject> byName)
     {
         var where = $"object \"{obj.Name}\", button";
         var tappable = new Tappable
@@ -215,7 +216,7 @@ public sealed class SceneBuilder(ComponentRegistry registry)
         return tappable;
     }
 
-    private static Action? BindTap(TapDefinition tap, GameObject? self, string file, IReadOnlyDictionary<string, GameObject> byName, string where)
+    private Action? BindTap(TapDefinition tap, GameObject? self, string file, IReadOnlyDictionary<string, GameObject> byName, string where)
     {
         var target = tap.Object is null ? self : byName.GetValueOrDefault(tap.Object);
         var described = $"{where}, action \"{tap.Component}.{tap.Action}\"";
@@ -233,7 +234,9 @@ public sealed class SceneBuilder(ComponentRegistry registry)
 
         var component = target.Components.FirstOrDefault(c => c.GetType().Name == tap.Component)
             ?? throw new SceneLoadException(file, $"{described}: object \"{target.Name}\" has no component \"{tap.Component}\".");
-        var method = component.GetType().GetMethod(tap.Action, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
+        // Actions are looked up on the registered type, which keeps its public methods in a trimmed build.
+        var registered = registry.Find(tap.Component) is { } entry && entry.Type == component.GetType() ? entry.Type : null;
+        var method = registered?.GetMethod(tap.Action, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
         if (method is null || method.ReturnType != typeof(void))
         {
             throw new SceneLoadException(file, $"{described}: {tap.Component} has no public parameterless action of that name.");

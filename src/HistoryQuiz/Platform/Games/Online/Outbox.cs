@@ -14,8 +14,6 @@ public sealed class Outbox
 {
     public const string FileName = "games-outbox.jsonl";
 
-    private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
-
     private readonly object gate = new();
     private readonly List<OutboxReport> pending = [];
 
@@ -105,7 +103,7 @@ public sealed class Outbox
     {
         try
         {
-            var line = JsonSerializer.Deserialize<Line>(text, Json);
+            var line = JsonSerializer.Deserialize(text, OnlineJson.Default.Line);
             return line is { Report: not null } or { Done: not null } ? line : null;
         }
         catch (JsonException)
@@ -116,7 +114,7 @@ public sealed class Outbox
 
     private void Append(Line line)
     {
-        var bytes = Encoding.UTF8.GetBytes(JsonSerializer.Serialize(line, Json) + "\n");
+        var bytes = Encoding.UTF8.GetBytes(JsonSerializer.Serialize(line, OnlineJson.Default.Line) + "\n");
         using var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read);
         stream.Write(bytes);
         stream.Flush(flushToDisk: true);
@@ -129,7 +127,7 @@ public sealed class Outbox
         {
             foreach (var report in pending)
             {
-                stream.Write(Encoding.UTF8.GetBytes(JsonSerializer.Serialize(new Line(report, null), Json) + "\n"));
+                stream.Write(Encoding.UTF8.GetBytes(JsonSerializer.Serialize(new Line(report, null), OnlineJson.Default.Line) + "\n"));
             }
 
             stream.Flush(flushToDisk: true);
@@ -138,5 +136,5 @@ public sealed class Outbox
         File.Move(temp, Path, overwrite: true);
     }
 
-    private sealed record Line(OutboxReport? Report, Guid? Done);
+    internal sealed record Line(OutboxReport? Report, Guid? Done);
 }

@@ -10,8 +10,6 @@ public sealed record SavedSession(string Server, long PlayerId, string Name, str
 {
     public const string FileName = "games-session.json";
 
-    private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
-
     /// <summary>The session saved for <paramref name="server"/>, or null (none, another server's, or unreadable).</summary>
     public static SavedSession? Load(string path, Uri server)
     {
@@ -22,7 +20,7 @@ public sealed record SavedSession(string Server, long PlayerId, string Name, str
                 return null;
             }
 
-            var saved = JsonSerializer.Deserialize<SavedSession>(File.ReadAllText(path), Json);
+            var saved = JsonSerializer.Deserialize(File.ReadAllText(path), OnlineJson.Default.SavedSession);
             return saved is { Token.Length: > 0, Name: not null } && saved.Server == server.ToString() ? saved : null;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
@@ -44,7 +42,7 @@ public sealed record SavedSession(string Server, long PlayerId, string Name, str
 
         using (var stream = new FileStream(temp, options))
         {
-            JsonSerializer.Serialize(stream, this, Json);
+            JsonSerializer.Serialize(stream, this, OnlineJson.Default.SavedSession);
             stream.Flush(flushToDisk: true);
         }
 

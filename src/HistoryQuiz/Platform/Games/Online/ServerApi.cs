@@ -2,14 +2,13 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace HistoryQuiz.Platform.Games.Online;
 
 /// <summary>The online games server's HTTP interface; every call is asynchronous and never throws.</summary>
 public sealed class ServerApi(HttpClient http)
 {
-    private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
-
     public sealed record Session(string Token, long PlayerId, string Name, DateTimeOffset ExpiresUtc);
 
     public sealed record Current(long PlayerId, string Name, DateTimeOffset ExpiresUtc);
@@ -24,34 +23,45 @@ public sealed class ServerApi(HttpClient http)
 
     public sealed record ScoreResult(bool Recorded, bool Duplicate, int Best, int WeeklyBest);
 
+    internal sealed record Credentials(string Name, string Password);
+
+    internal sealed record ScoreBody(string LeaderboardId, int Value, Guid ReportId);
+
+    internal sealed record ProgressBody(double Percent);
+
+    private static readonly OnlineJson Json = OnlineJson.Default;
+
     public Task<ServerAnswer<object>> CreateAccount(string name, string password) =>
-        Send<object>(HttpMethod.Post, "accounts", null, new { name, password });
+        Send<object>(HttpMethod.Post, "accounts", null, Body(new Credentials(name, password), Json.Credentials), null);
 
     public Task<ServerAnswer<Session>> SignIn(string name, string password) =>
-        Send<Session>(HttpMethod.Post, "sessions", null, new { name, password });
+        Send(HttpMethod.Post, "sessions", null, Body(new Credentials(name, password), Json.Credentials), Json.Session);
 
     public Task<ServerAnswer<Current>> CurrentSession(string token) =>
-        Send<Current>(HttpMethod.Get, "sessions/current", token, null);
+        Send(HttpMethod.Get, "sessions/current", token, null, Json.Current);
 
     public Task<ServerAnswer<object>> SignOut(string token) =>
-        Send<object>(HttpMethod.Delete, "sessions/current", token, null);
+        Send<object>(HttpMethod.Delete, "sessions/current", token, null, null);
 
     public Task<ServerAnswer<ScoreResult>> SubmitScore(string token, long player, string board, int value, Guid reportId) =>
-        Send<ScoreResult>(HttpMethod.Post, $"players/{player}/scores", token, new { leaderboardId = board, value, reportId });
+        Send(HttpMethod.Post, $"players/{player}/scores", token, Body(new ScoreBody(board, value, reportId), Json.ScoreBody), Json.ScoreResult);
 
     public Task<ServerAnswer<Achievement>> ReportProgress(string token, long player, string achievement, double percent) =>
-        Send<Achievement>(HttpMethod.Put, $"players/{player}/achievements/{Uri.EscapeDataString(achievement)}", token, new { percent });
+        Send(HttpMethod.Put, $"players/{player}/achievements/{Uri.EscapeDataString(achievement)}", token, Body(new ProgressBody(percent), Json.ProgressBody), Json.Achievement);
 
     public Task<ServerAnswer<List<Achievement>>> Achievements(string token, long player) =>
-        Send<List<Achievement>>(HttpMethod.Get, $"players/{player}/achievements", token, null);
+        Send(HttpMethod.Get, $"players/{player}/achievements", token, null, Json.ListAchievement);
 
     public Task<ServerAnswer<BoardPage>> Top(string board, string period, int count) =>
-        Send<BoardPage>(HttpMethod.Get, $"leaderboards/{Uri.EscapeDataString(board)}?period={period}&top={count}", null, null);
+        Send(HttpMethod.Get, $"leaderboards/{Uri.EscapeDataString(board)}?period={period}&top={count}", null, null, Json.BoardPage);
 
     public Task<ServerAnswer<Standing>> Around(string token, long player, string board, string period, int each) =>
-        Send<Standing>(HttpMethod.Get, $"players/{player}/leaderboards/{Uri.EscapeDataString(board)}?period={period}&size={each}", token, null);
+        Send(HttpMethod.Get, $"players/{player}/leaderboards/{Uri.EscapeDataString(board)}?period={period}&size={each}", token, null, Json.Standing);
 
-    private async Task<ServerAnswer<T>> Send<T>(HttpMethod method, string path, string? token, object? body)
+    private static JsonContent Body<TBody>(TBody body, JsonTypeInfo<TBody> type) => JsonContent.Create(body, type);
+
+    /// <summary>Sends one call; <paramref name="answer"/> null means the answer's body is not read.</summary>
+    private async Task<ServerAnswer<T>> Send<T>(HttpMethod method, string path, string? token, HttpContent? body, JsonTypeInfo<T>? answer)
     {
         try
         {
@@ -63,15 +73,15 @@ public sealed class ServerApi(HttpClient http)
 
             if (body is not null)
             {
-                request.Content = JsonContent.Create(body, options: Json);
+                request.Content = body;
             }
 
             using var response = await http.SendAsync(request).ConfigureAwait(false);
             if (response.IsSuccessStatusCode)
             {
-                var value = response.StatusCode == HttpStatusCode.NoContent || typeof(T) == typeof(object)
+                var value = response.StatusCode == HttpStatusCode.NoContent || answer is null
                     ? default
-                    : await response.Content.ReadFromJsonAsync<T>(Json).ConfigureAwait(false);
+                    : await response.Content.ReadFromJsonAsync(answer).ConfigureAwait(false);
                 return new ServerAnswer<T>(ServerOutcome.Ok, value, "", TimeSpan.Zero);
             }
 

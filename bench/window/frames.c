@@ -2,6 +2,8 @@
  * Preloaded into a window program under Xvfb: notes every picture software GL sends to the X
  * server, and whether it shows anything but one colour. Mesa's software GL presents each frame
  * with XShmPutImage (or XPutImage without shared memory), so these calls are the frames as drawn.
+ * A frame may be presented in several rectangles, each its own put: puts to the window less than
+ * a millisecond apart are one frame (at 60 frames a second, frames are 16 ms apart).
  * Each line of $FRAME_LOG: <CLOCK_REALTIME ns> <1 when the picture has two colours or more, else 0>.
  * Built by run.sh: cc -shared -fPIC -O2 -o frames.so frames.c -ldl
  */
@@ -17,6 +19,10 @@
 
 static FILE *out;
 static int seen_picture;
+static Drawable window;
+static long long last_put_ns;
+
+#define SAME_FRAME_NS 1000000LL
 
 /* Only the first non-blank picture is looked at closely; after that a frame is just counted. */
 static int shows_something(const XImage *image)
@@ -38,8 +44,31 @@ static int shows_something(const XImage *image)
     return 0;
 }
 
-static void note(const XImage *image)
+static long long now_ns(void)
 {
+    struct timespec now;
+    clock_gettime(CLOCK_REALTIME, &now);
+    return (long long)now.tv_sec * 1000000000LL + now.tv_nsec;
+}
+
+/* The window is where the first large picture goes; small images elsewhere are cursors and icons. */
+static void note(Drawable d, const XImage *image, unsigned int width, unsigned int height)
+{
+    if (window == 0 && width >= 64 && height >= 64) {
+        window = d;
+    }
+
+    if (window == 0 || d != window) {
+        return;
+    }
+
+    const long long ns = now_ns();
+    const int same_frame = last_put_ns != 0 && ns - last_put_ns < SAME_FRAME_NS;
+    last_put_ns = ns;
+    if (same_frame) {
+        return;
+    }
+
     if (out == NULL) {
         const char *path = getenv("FRAME_LOG");
         out = fopen(path != NULL ? path : "/dev/null", "w");
@@ -48,13 +77,11 @@ static void note(const XImage *image)
         }
     }
 
-    struct timespec now;
-    clock_gettime(CLOCK_REALTIME, &now);
     if (!seen_picture) {
         seen_picture = shows_something(image);
     }
 
-    fprintf(out, "%lld %d\n", (long long)now.tv_sec * 1000000000LL + now.tv_nsec, seen_picture);
+    fprintf(out, "%lld %d\n", ns, seen_picture);
     fflush(out);
 }
 
@@ -79,10 +106,7 @@ int XPutImage(Display *display, Drawable d, GC gc, XImage *image, int src_x, int
         put = real("libX11.so.6", "XPutImage");
     }
 
-    /* Small images are cursors and icons, not frames. */
-    if (width >= 64 && height >= 64) {
-        note(image);
-    }
+    note(d, image, width, height);
 
     return put(display, d, gc, image, src_x, src_y, dest_x, dest_y, width, height);
 }
@@ -95,9 +119,7 @@ Bool XShmPutImage(Display *display, Drawable d, GC gc, XImage *image, int src_x,
         put = real("libXext.so.6", "XShmPutImage");
     }
 
-    if (width >= 64 && height >= 64) {
-        note(image);
-    }
+    note(d, image, width, height);
 
     return put(display, d, gc, image, src_x, src_y, dest_x, dest_y, width, height, send_event);
 }

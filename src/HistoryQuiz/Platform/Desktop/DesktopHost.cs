@@ -187,6 +187,12 @@ public sealed class DesktopHost
         }
     }
 
+    /// <summary>
+    /// For looking into drawing: "whole" repaints the whole window every frame, as on hardware GL;
+    /// "trace" writes to standard error what each frame repainted.
+    /// </summary>
+    internal const string FramesVariable = "HISTORY_QUIZ_FRAMES";
+
     private int Run(SceneRenderer renderer)
     {
         var display = DisplaySocket.Find();
@@ -198,6 +204,9 @@ public sealed class DesktopHost
         var lastMouse = new Vector2(float.NaN);
         var hitVersion = long.MinValue;
         GameObject? under = null;
+        var frames = Environment.GetEnvironmentVariable(FramesVariable);
+        var traceFrames = frames == "trace";
+        renderer.Partial = frames != "whole" && SoftwareGl.IsCurrentRenderer();
 
         while (!Raylib.WindowShouldClose() && !stopRequested)
         {
@@ -293,7 +302,7 @@ public sealed class DesktopHost
             bool nowFocused = Raylib.IsWindowFocused();
             bool nowMinimised = Raylib.IsWindowMinimized();
             var animating = game.Motion.Running(clock.Elapsed);
-            var plan = gate.Decide(new FrameSignals(game.Changes.Version, clock.Elapsed, game.Scheduler.NextDue)
+            var signals = new FrameSignals(game.Changes.Version, clock.Elapsed, game.Scheduler.NextDue)
             {
                 Animating = animating,
                 Input = input || down || up || lookChanged,
@@ -301,17 +310,30 @@ public sealed class DesktopHost
                 FocusChanged = nowFocused != focused,
                 FullscreenChanged = fullscreenChanged,
                 Exposed = (minimised && !nowMinimised) || (nowInside && !cursorInside),
-            });
+            };
+            var plan = gate.Decide(signals);
             focused = nowFocused;
             minimised = nowMinimised;
             cursorInside = nowInside;
 
             if (plan.Draw)
             {
+                if (signals.Resized || signals.FocusChanged || signals.FullscreenChanged || signals.Exposed)
+                {
+                    // The back buffer may have been made anew at another size: repaint all of it.
+                    renderer.RepaintAll();
+                }
+
                 var version = game.Changes.Version;
                 Raylib.BeginDrawing();
-                renderer.Draw(game, box, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                var repainted = renderer.Draw(game, box, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                if (traceFrames)
+                {
+                    Console.Error.WriteLine(repainted is null ? "frame: whole" : $"frame: {string.Join(' ', repainted.Select(r => $"{r.W}x{r.H}+{r.X}+{r.Y}"))}");
+                }
+
                 Raylib.EndDrawing(); // swaps, keeps the frame cap, and polls input
+
                 gate.Drawn(version);
             }
             else

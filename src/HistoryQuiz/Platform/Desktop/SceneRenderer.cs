@@ -3,7 +3,11 @@ using Raylib_cs;
 
 namespace HistoryQuiz.Platform.Desktop;
 
-/// <summary>Draws what the engine holds: background, scene and kept roots, then the overlays in order.</summary>
+/// <summary>
+/// Draws what the engine holds: background, scene and kept roots, then the overlays in order. Each
+/// frame is first listed element by element; with <see cref="Partial"/> on, only the rectangles
+/// where that list differs from the last frame's are repainted over the last frame's pixels.
+/// </summary>
 internal sealed class SceneRenderer(TextRenderer text, PointerTracker pointer)
 {
     // Two rings, light inside dark, so the focus shows on the dark screens and the light cards alike.
@@ -11,12 +15,22 @@ internal sealed class SceneRenderer(TextRenderer text, PointerTracker pointer)
     private static readonly Rgba FocusEdge = new(0x10, 0x0C, 0x08);
     private static readonly Rgba HoverVeil = new(255, 255, 255, 28);
     private static readonly Rgba PressVeil = new(0, 0, 0, 40);
+    private static readonly object FocusKey = new();
 
+    private readonly List<DrawnItem<ElementLook>> items = [];
+    private readonly DamageTracker<ElementLook> damage = new();
     private GameObject? focused;
     private Motion? motion;
     private TimeSpan now;
 
-    public void Draw(Game game, Letterbox box, int windowWidth, int windowHeight)
+    /// <summary>Repaint only what changed; the window's back buffer must keep its pixels from frame to frame.</summary>
+    public bool Partial { get; set; }
+
+    /// <summary>The next frame repaints the whole window (its pixels were lost, resized or never drawn).</summary>
+    public void RepaintAll() => damage.Reset();
+
+    /// <summary>Draws the frame; returns the window rectangles it repainted, or null when it repainted the whole window.</summary>
+    public IReadOnlyList<RectF>? Draw(Game game, Letterbox box, int windowWidth, int windowHeight)
     {
         ScanTexts(game);
         focused = game.Focus.Current;
@@ -24,24 +38,11 @@ internal sealed class SceneRenderer(TextRenderer text, PointerTracker pointer)
         now = game.Scheduler.Now;
         text.TextScale = game.Services.Preferences.TextSize / 100f;
 
-        var area = new Rectangle(box.OffsetX, box.OffsetY, MathF.Round(box.Width), MathF.Round(box.Height));
-        // The clear paints the scene's background; only the bars, usually none, are drawn over it.
-        // A clear costs software GL a fraction of drawing a rectangle over the whole window.
-        var opaque = game.Background.A == 255;
-        Raylib.ClearBackground(DesktopColours.ToRaylib(opaque ? game.Background : DesktopColours.Bars));
-        var bars = DesktopColours.ToRaylib(DesktopColours.Bars);
-        Raylib.DrawRectangle(0, 0, (int)area.X, windowHeight, bars);
-        Raylib.DrawRectangle((int)(area.X + area.Width), 0, windowWidth - (int)(area.X + area.Width), windowHeight, bars);
-        Raylib.DrawRectangle(0, 0, windowWidth, (int)area.Y, bars);
-        Raylib.DrawRectangle(0, (int)(area.Y + area.Height), windowWidth, windowHeight - (int)(area.Y + area.Height), bars);
-        Raylib.BeginScissorMode((int)area.X, (int)area.Y, Math.Min((int)area.Width, windowWidth), Math.Min((int)area.Height, windowHeight));
-        if (!opaque)
-        {
-            Raylib.DrawRectangleRec(area, DesktopColours.ToRaylib(game.Background));
-        }
+        var area = new RectF(box.OffsetX, box.OffsetY, MathF.Round(box.Width), MathF.Round(box.Height));
+        items.Clear();
         foreach (var root in game.AllRoots())
         {
-            DrawTree(root, box, 1);
+            List(root, box, 1);
         }
 
         foreach (var layer in game.Layers)
@@ -50,15 +51,72 @@ internal sealed class SceneRenderer(TextRenderer text, PointerTracker pointer)
             {
                 // The dimming comes in with its layer.
                 var fade = motion?.FrameOf(layer.Root, now).Alpha ?? 1;
-                Raylib.DrawRectangleRec(area, DesktopColours.ToRaylib(Faded(Theme.Dim, fade)));
+                items.Add(new(layer, ElementLook.Dim(area, Faded(Theme.Dim, fade)), area));
             }
 
-            DrawTree(layer.Root, box, 1);
+            List(layer.Root, box, 1);
         }
 
         if (focused is not null)
         {
-            DrawFocus(focused, box);
+            var r = box.ToWindow(focused.WorldRect);
+            var reach = (6 * box.Scale) + 1;
+            items.Add(new(FocusKey, ElementLook.Focus(r, focused.CornerRadius * box.Scale, box.Scale), new RectF(r.X - reach, r.Y - reach, r.W + (2 * reach), r.H + (2 * reach))));
+        }
+
+        var frame = new FrameKey(box, windowWidth, windowHeight, game.Background, text.TextScale, text.GlyphGeneration);
+        var rects = Partial ? damage.Next(frame, items, new RectF(area.X, area.Y, Math.Min(area.W, windowWidth - area.X), Math.Min(area.H, windowHeight - area.Y))) : null;
+        if (rects is null)
+        {
+            PaintWhole(game, area, windowWidth, windowHeight);
+        }
+        else
+        {
+            foreach (var r in rects)
+            {
+                Paint(game, r, clearFirst: true);
+            }
+        }
+
+        return rects;
+    }
+
+    private void PaintWhole(Game game, RectF area, int windowWidth, int windowHeight)
+    {
+        // The clear paints the scene's background; only the bars, usually none, are drawn over it.
+        // A clear costs software GL a fraction of drawing a rectangle over the whole window.
+        var opaque = game.Background.A == 255;
+        Raylib.ClearBackground(DesktopColours.ToRaylib(opaque ? game.Background : DesktopColours.Bars));
+        var bars = DesktopColours.ToRaylib(DesktopColours.Bars);
+        Raylib.DrawRectangle(0, 0, (int)area.X, windowHeight, bars);
+        Raylib.DrawRectangle((int)(area.X + area.W), 0, windowWidth - (int)(area.X + area.W), windowHeight, bars);
+        Raylib.DrawRectangle(0, 0, windowWidth, (int)area.Y, bars);
+        Raylib.DrawRectangle(0, (int)(area.Y + area.H), windowWidth, windowHeight - (int)(area.Y + area.H), bars);
+        Paint(game, new RectF(area.X, area.Y, Math.Min(area.W, windowWidth), Math.Min(area.H, windowHeight)), clearFirst: false);
+    }
+
+    /// <summary>Repaints one rectangle of the layout's area from its background up, clipped to it.</summary>
+    private void Paint(Game game, RectF clip, bool clearFirst)
+    {
+        Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, (int)clip.W, (int)clip.H);
+        var opaque = game.Background.A == 255;
+        if (clearFirst)
+        {
+            // A clear honours the scissor: it repaints only this rectangle.
+            Raylib.ClearBackground(DesktopColours.ToRaylib(opaque ? game.Background : DesktopColours.Bars));
+        }
+
+        if (!opaque)
+        {
+            Raylib.DrawRectangleRec(new Rectangle(clip.X, clip.Y, clip.W, clip.H), DesktopColours.ToRaylib(game.Background));
+        }
+
+        foreach (var item in items)
+        {
+            if (item.Bounds.Intersects(clip))
+            {
+                Draw(item.Look);
+            }
         }
 
         Raylib.EndScissorMode();
@@ -79,7 +137,7 @@ internal sealed class SceneRenderer(TextRenderer text, PointerTracker pointer)
         }
     }
 
-    private void DrawTree(GameObject obj, Letterbox box, float alpha)
+    private void List(GameObject obj, Letterbox box, float alpha)
     {
         if (!obj.ActiveSelf)
         {
@@ -93,16 +151,21 @@ internal sealed class SceneRenderer(TextRenderer text, PointerTracker pointer)
         }
 
         alpha *= frame.Alpha;
-        DrawElement(obj, box, alpha, frame.FillScale);
+        if (Look(obj, box, alpha, frame.FillScale) is { } look)
+        {
+            items.Add(new(obj, look.Look, look.Bounds));
+        }
+
         foreach (var child in obj.Children)
         {
-            DrawTree(child, box, alpha);
+            List(child, box, alpha);
         }
     }
 
     private static Rgba Faded(Rgba colour, float alpha) => alpha >= 1 ? colour : colour.WithAlpha((byte)Math.Round(colour.A * Math.Clamp(alpha, 0, 1)));
 
-    private void DrawElement(GameObject obj, Letterbox box, float alpha, float fillScale)
+    /// <summary>What the element draws this frame, and where; null when it draws nothing.</summary>
+    private (ElementLook Look, RectF Bounds)? Look(GameObject obj, Letterbox box, float alpha, float fillScale)
     {
         var world = obj.WorldRect;
         var r = box.ToWindow(world);
@@ -128,33 +191,71 @@ internal sealed class SceneRenderer(TextRenderer text, PointerTracker pointer)
             radius *= fillScale;
         }
 
-        if (fill is { A: > 0 } colour)
+        Rgba? shownFill = fill is { A: > 0 } colour ? Faded(colour, alpha) : null;
+        Rgba? shownBorder = obj.Border is { A: > 0 } border && obj.BorderWidth > 0 ? Faded(border, alpha) : null;
+        var label = obj.Label is { Text.Length: > 0 } l && alpha > 0 ? l : null;
+        if (shownFill is null && shownBorder is null && label is null)
         {
-            FillRounded(r, radius, Faded(colour, alpha));
+            return null;
         }
 
-        if (obj.Border is { A: > 0 } border && obj.BorderWidth > 0)
+        // Shapes ramp their edges half a pixel outwards; a pixel more covers rounding.
+        var bounds = new RectF(r.X - 1.5f, r.Y - 1.5f, r.W + 3, r.H + 3);
+        if (label is not null && text.Bounds(label, world, box) is { } written)
         {
-            Outline(r, radius, obj.BorderWidth * box.Scale, Faded(border, alpha));
+            bounds = Union(bounds, written);
         }
 
-        if (obj.Label is { } label && alpha > 0)
+        var look = new ElementLook(
+            ElementKind.Element, r, radius, shownFill, shownBorder, obj.BorderWidth * box.Scale,
+            label, label is null ? default : LabelLook.Of(label, Faded(label.Colour, alpha)), world, box, alpha);
+        return (look, bounds);
+    }
+
+    private static RectF Union(RectF a, RectF b)
+    {
+        var left = Math.Min(a.X, b.X);
+        var top = Math.Min(a.Y, b.Y);
+        return new RectF(left, top, Math.Max(a.Right, b.Right) - left, Math.Max(a.Bottom, b.Bottom) - top);
+    }
+
+    private void Draw(in ElementLook look)
+    {
+        switch (look.Kind)
         {
-            text.Draw(label, world, box, alpha);
+            case ElementKind.Dim:
+                Raylib.DrawRectangleRec(new Rectangle(look.Rect.X, look.Rect.Y, look.Rect.W, look.Rect.H), DesktopColours.ToRaylib(look.Fill!.Value));
+                return;
+            case ElementKind.Focus:
+                DrawFocus(look.Rect, look.Radius, look.BorderWidth);
+                return;
+        }
+
+        if (look.Fill is { } fill)
+        {
+            FillRounded(look.Rect, look.Radius, fill);
+        }
+
+        if (look.Border is { } border)
+        {
+            Outline(look.Rect, look.Radius, look.BorderWidth, border);
+        }
+
+        if (look.Label is { } label)
+        {
+            text.Draw(label, look.TextRect, look.TextBox, look.Alpha);
         }
     }
 
     /// <summary>Drawn over everything, so the next tile in a list cannot cover part of the ring.</summary>
-    private static void DrawFocus(GameObject obj, Letterbox box)
+    private static void DrawFocus(RectF r, float radius, float scale)
     {
-        var r = box.ToWindow(obj.WorldRect);
-        var radius = obj.CornerRadius * box.Scale;
-        var outer = 6 * box.Scale;
+        var outer = 6 * scale;
         var edge = new RectF(r.X - outer, r.Y - outer, r.W + (2 * outer), r.H + (2 * outer));
-        Outline(edge, radius + outer, 2 * box.Scale, FocusEdge);
-        var gap = 4 * box.Scale;
+        Outline(edge, radius + outer, 2 * scale, FocusEdge);
+        var gap = 4 * scale;
         var ring = new RectF(r.X - gap, r.Y - gap, r.W + (2 * gap), r.H + (2 * gap));
-        Outline(ring, radius + gap, 3 * box.Scale, FocusRing);
+        Outline(ring, radius + gap, 3 * scale, FocusRing);
     }
 
     private static void FillRounded(RectF r, float radius, Rgba colour) => SmoothShapes.FillRounded(r, radius, colour);
@@ -162,3 +263,31 @@ internal sealed class SceneRenderer(TextRenderer text, PointerTracker pointer)
     /// <summary>A border drawn inside the rectangle, following its rounded corners.</summary>
     private static void Outline(RectF r, float radius, float thickness, Rgba colour) => SmoothShapes.Outline(r, radius, thickness, colour);
 }
+
+internal enum ElementKind : byte
+{
+    Element,
+    Dim,
+    Focus,
+}
+
+/// <summary>A label's text and style as drawn: labels change in place, so the list keeps a copy.</summary>
+internal readonly record struct LabelLook(string Text, Rgba Colour, float Size, TextAlign Align, TextVAlign VAlign, bool Wrap, bool ShrinkToFit, bool Bold, float Padding)
+{
+    public static LabelLook Of(TextLabel label, Rgba shown) =>
+        new(label.Text, shown, label.Size, label.Align, label.VAlign, label.Wrap, label.ShrinkToFit, label.Bold, label.Padding);
+}
+
+/// <summary>Everything that decides an element's pixels; two equal looks draw the same.</summary>
+internal readonly record struct ElementLook(
+    ElementKind Kind, RectF Rect, float Radius, Rgba? Fill, Rgba? Border, float BorderWidth,
+    TextLabel? Label, LabelLook Text, RectF TextRect, Letterbox TextBox, float Alpha)
+{
+    public static ElementLook Dim(RectF area, Rgba colour) => new(ElementKind.Dim, area, 0, colour, null, 0, null, default, default, default, 1);
+
+    /// <summary>The focus ring around <paramref name="rect"/>; its widths scale with the layout.</summary>
+    public static ElementLook Focus(RectF rect, float radius, float scale) => new(ElementKind.Focus, rect, radius, null, null, scale, null, default, default, default, 1);
+}
+
+/// <summary>What the whole frame shares; when any of it changes every pixel may have.</summary>
+internal readonly record struct FrameKey(Letterbox Box, int WindowWidth, int WindowHeight, Rgba Background, float TextScale, int GlyphGeneration);

@@ -101,13 +101,12 @@ internal sealed class TextRenderer : IDisposable
         return new RectF(rect.X + pad, rect.Y + pad, Math.Max(0, rect.W - (2 * pad)), Math.Max(0, rect.H - (2 * pad)));
     }
 
-    public void Draw(TextLabel label, RectF rect, Letterbox box, float alpha = 1)
-    {
-        if (label.Text.Length == 0)
-        {
-            return;
-        }
+    /// <summary>Bumps when the glyph set grows and the atlases are drawn anew.</summary>
+    public int GlyphGeneration => glyphs.Generation;
 
+    /// <summary>The label's text as fitted into <paramref name="rect"/>, and the top of its first line.</summary>
+    private (FittedText Fit, RectF Inner, float Top) Place(TextLabel label, RectF rect)
+    {
         var inner = Inner(label, rect);
         var request = Request(label, inner, TextScale);
 
@@ -121,23 +120,67 @@ internal sealed class TextRenderer : IDisposable
         }
 
         var fit = cache.Fit;
-
         var top = label.VAlign switch
         {
             TextVAlign.Top => inner.Y,
             TextVAlign.Bottom => inner.Bottom - fit.BlockHeight,
             _ => inner.Y + ((inner.H - fit.BlockHeight) / 2),
         };
+        return (fit, inner, top);
+    }
+
+    private static float LineX(TextLabel label, RectF inner, float width) => label.Align switch
+    {
+        TextAlign.Left => inner.X,
+        TextAlign.Right => inner.Right - width,
+        _ => inner.X + ((inner.W - width) / 2),
+    };
+
+    /// <summary>
+    /// Every window pixel the label's glyphs may touch. Glyphs may reach past their advance widths
+    /// and line boxes (accents, italic overhangs), so a margin of half the size goes round the lines.
+    /// </summary>
+    public RectF? Bounds(TextLabel label, RectF rect, Letterbox box)
+    {
+        if (label.Text.Length == 0)
+        {
+            return null;
+        }
+
+        var (fit, inner, top) = Place(label, rect);
+        if (fit.Lines.Count == 0)
+        {
+            return null;
+        }
+
+        var left = float.MaxValue;
+        var right = float.MinValue;
+        foreach (var line in fit.Lines)
+        {
+            var x = LineX(label, inner, line.Width);
+            left = Math.Min(left, x);
+            right = Math.Max(right, x + line.Width);
+        }
+
+        var margin = fit.Size / 2;
+        var (x0, y0) = box.ToWindow(left - margin, top - margin);
+        var (x1, y1) = box.ToWindow(right + margin, top + Math.Max(fit.BlockHeight, fit.Lines.Count * fit.LineHeight) + margin);
+        return new RectF(x0 - 1, y0 - 1, x1 - x0 + 2, y1 - y0 + 2);
+    }
+
+    public void Draw(TextLabel label, RectF rect, Letterbox box, float alpha = 1)
+    {
+        if (label.Text.Length == 0)
+        {
+            return;
+        }
+
+        var (fit, inner, top) = Place(label, rect);
         var colour = DesktopColours.ToRaylib(alpha >= 1 ? label.Colour : label.Colour.WithAlpha((byte)Math.Round(label.Colour.A * Math.Clamp(alpha, 0, 1))));
         for (var i = 0; i < fit.Lines.Count; i++)
         {
             var line = fit.Lines[i];
-            var x = label.Align switch
-            {
-                TextAlign.Left => inner.X,
-                TextAlign.Right => inner.Right - line.Width,
-                _ => inner.X + ((inner.W - line.Width) / 2),
-            };
+            var x = LineX(label, inner, line.Width);
             var (px, py) = box.ToWindow(x, top + (i * fit.LineHeight));
             DrawLine(line.Text, px, py, fit.Size * box.Scale, label.Bold, colour);
         }

@@ -1,0 +1,157 @@
+using HistoryQuiz.Platform.Engine;
+
+namespace HistoryQuiz.Platform.Desktop;
+
+/// <summary>One thing a frame draws: who draws it, what it looks like, and every pixel it may touch.</summary>
+public readonly record struct DrawnItem<TLook>(object Key, TLook Look, RectF Bounds);
+
+/// <summary>
+/// Which parts of the window changed since the last frame, found by comparing what the two frames
+/// draw item by item. Software GL pays for every pixel it shades and sends to the X server, so a
+/// frame that only moves a marker repaints and presents the marker's rectangles, not the window.
+/// An item counts as changed when it appears, goes, looks different or moves; both its old and new
+/// places are repainted. Anything the comparison cannot vouch for repaints the whole window.
+/// </summary>
+public sealed class DamageTracker<TLook>
+    where TLook : IEquatable<TLook>
+{
+    /// <summary>More changed area than this share of the window is repainted whole: cheaper than many scissored passes.</summary>
+    public const float WholeShare = 0.6f;
+
+    /// <summary>Past this many separate rectangles they are joined into one.</summary>
+    public const int MostRects = 6;
+
+    private Dictionary<object, (int Order, TLook Look, RectF Bounds)>? last;
+    private object? lastFrame;
+
+    /// <summary>
+    /// The window rectangles to repaint this frame, or null for the whole window: the first frame,
+    /// a change of <paramref name="frame"/> (window size, letterbox, background), a change of the
+    /// items' drawing order, or too much change to be worth cutting up.
+    /// </summary>
+    public IReadOnlyList<RectF>? Next(object frame, IReadOnlyList<DrawnItem<TLook>> items, RectF window)
+    {
+        var previous = last;
+        var sameFrame = Equals(frame, lastFrame);
+        last = new Dictionary<object, (int, TLook, RectF)>(items.Count, ReferenceEqualityComparer.Instance);
+        lastFrame = frame;
+        var whole = previous is null || !sameFrame;
+        var damage = new List<RectF>();
+        var lastOrder = -1;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (!last.TryAdd(item.Key, (i, item.Look, item.Bounds)))
+            {
+                // The same thing drawn twice in one frame: nothing to match it against safely.
+                whole = true;
+                continue;
+            }
+
+            if (whole)
+            {
+                continue;
+            }
+
+            if (previous!.Remove(item.Key, out var before))
+            {
+                // Two items that swapped places in the drawing order may swap which covers which.
+                whole |= before.Order < lastOrder;
+                lastOrder = before.Order;
+                if (!before.Look.Equals(item.Look) || before.Bounds != item.Bounds)
+                {
+                    damage.Add(before.Bounds);
+                    damage.Add(item.Bounds);
+                }
+            }
+            else
+            {
+                damage.Add(item.Bounds);
+            }
+        }
+
+        if (whole)
+        {
+            return null;
+        }
+
+        foreach (var gone in previous!.Values)
+        {
+            damage.Add(gone.Bounds);
+        }
+
+        var rects = Merge(damage, window);
+        var area = rects.Sum(r => r.W * r.H);
+        return area > WholeShare * window.W * window.H ? null : rects;
+    }
+
+    /// <summary>Forgets the last frame, so the next is repainted whole (the window's pixels were lost or resized).</summary>
+    public void Reset() => last = null;
+
+    /// <summary>
+    /// Clips to the window, rounds out to whole pixels, and joins rectangles that overlap or lie so
+    /// close that one pass over both costs little more than two.
+    /// </summary>
+    public static List<RectF> Merge(IEnumerable<RectF> damage, RectF window)
+    {
+        var rects = new List<RectF>();
+        foreach (var d in damage)
+        {
+            if (Clip(d, window) is { } r)
+            {
+                rects.Add(r);
+            }
+        }
+
+        var joined = true;
+        while (joined)
+        {
+            joined = false;
+            for (var i = 0; i < rects.Count && !joined; i++)
+            {
+                for (var j = i + 1; j < rects.Count; j++)
+                {
+                    var union = Union(rects[i], rects[j]);
+                    if (Area(union) <= 1.25f * (Area(rects[i]) + Area(rects[j])))
+                    {
+                        rects[i] = union;
+                        rects.RemoveAt(j);
+                        joined = true;
+                        break;
+                    }
+                }
+            }
+        }
+
+        if (rects.Count > MostRects)
+        {
+            var all = rects[0];
+            foreach (var r in rects)
+            {
+                all = Union(all, r);
+            }
+
+            rects = [all];
+        }
+
+        return rects;
+    }
+
+    private static RectF? Clip(RectF r, RectF window)
+    {
+        var left = MathF.Floor(Math.Max(r.X, window.X));
+        var top = MathF.Floor(Math.Max(r.Y, window.Y));
+        var right = MathF.Ceiling(Math.Min(r.Right, window.Right));
+        var bottom = MathF.Ceiling(Math.Min(r.Bottom, window.Bottom));
+        return right > left && bottom > top ? new RectF(left, top, right - left, bottom - top) : null;
+    }
+
+    private static RectF Union(RectF a, RectF b)
+    {
+        var left = Math.Min(a.X, b.X);
+        var top = Math.Min(a.Y, b.Y);
+        return new RectF(left, top, Math.Max(a.Right, b.Right) - left, Math.Max(a.Bottom, b.Bottom) - top);
+    }
+
+    private static float Area(RectF r) => r.W * r.H;
+}

@@ -1,0 +1,58 @@
+using Xunit.Abstractions;
+
+namespace HistoryQuiz.Tests.Desktop;
+
+/// <summary>
+/// On software GL a frame repaints and presents only what changed. Two games, one repainting only
+/// changes and one repainting every frame whole, are played alike; after every step both windows
+/// must show the very same pixels.
+/// </summary>
+[Collection(RealWindowCollection.Name)]
+public sealed class PartialFrameTests(ITestOutputHelper output)
+{
+    private static readonly TimeSpan Settle = TimeSpan.FromMilliseconds(900);
+
+    [SkippableFact]
+    public void RepaintingOnlyWhatChanged_ShowsWhatAWholeRepaintShows()
+    {
+        RealWindowTests.RequireTools();
+        using var partial = WindowSession.Open(_ => new Dictionary<string, string> { ["HISTORY_QUIZ_FRAMES"] = "trace" }, "--scene", "levelMenu");
+        using var whole = WindowSession.Open(_ => new Dictionary<string, string> { ["HISTORY_QUIZ_FRAMES"] = "whole" }, "--scene", "levelMenu");
+        var card = WindowSession.LayoutRect("levelMenu", "QuestionCard");
+        foreach (var session in new[] { partial, whole })
+        {
+            session.ScreenshotUntil(s => s.Share((0xfa, 0xf6, 0xec), (int)card.X + 8, (int)card.Y + 8, 40, 20) > 0.9, TimeSpan.FromSeconds(30));
+        }
+
+        // Answers right and wrong (markers, tile marks, score, progress, a new question), the focus
+        // ring moving, a dimmed panel opening and closing, and the window resized to full screen and back.
+        string[] steps = ["1", "2", "3", "Tab", "Tab", "Tab", "Return", "Escape", "4", "F11", "1", "F11", "2"];
+        Thread.Sleep(Settle);
+        Compare(partial, whole, "start");
+        foreach (var (key, i) in steps.Select((k, i) => (k, i)))
+        {
+            partial.Key(key);
+            whole.Key(key);
+            Thread.Sleep(Settle);
+            Compare(partial, whole, $"step {i + 1} ({key})");
+        }
+
+        // The comparison means something only if frames were in fact presented in part.
+        var frames = partial.Game.Errors.Split('\n').Where(l => l.StartsWith("frame: ", StringComparison.Ordinal)).ToList();
+        output.WriteLine($"{frames.Count} frames, {frames.Count(f => f != "frame: whole")} of them in part");
+        Assert.Contains(frames, f => f != "frame: whole" && f != "frame: ");
+    }
+
+    private void Compare(WindowSession partial, WindowSession whole, string step)
+    {
+        var a = partial.Screenshot();
+        var b = whole.Screenshot();
+        var difference = a.Difference(b);
+        if (difference > 0)
+        {
+            output.WriteLine($"{step}: {difference:P3} of the pixels differ (see {partial.Save(a, "partial")} and {whole.Save(b, "whole")})");
+        }
+
+        Assert.True(difference == 0, $"{step}: the partly repainted window differs from the whole one in {difference:P3} of its pixels\n{partial.Game.Describe()}");
+    }
+}

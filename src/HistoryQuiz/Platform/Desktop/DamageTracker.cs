@@ -7,8 +7,8 @@ public readonly record struct DrawnItem<TLook>(object Key, TLook Look, RectF Bou
 
 /// <summary>
 /// Which parts of the window changed since the last frame, found by comparing what the two frames
-/// draw item by item. Software GL pays for every pixel it shades and sends to the X server, so a
-/// frame that only moves a marker repaints and presents the marker's rectangles, not the window.
+/// draw item by item. Software GL pays for every pixel it shades, so a frame that only moves a
+/// marker repaints the marker's rectangles, not the window.
 /// An item counts as changed when it appears, goes, looks different or moves; both its old and new
 /// places are repainted. Anything the comparison cannot vouch for repaints the whole window.
 /// </summary>

@@ -26,8 +26,10 @@ public static class Program
             return 2;
         }
 
-        // Before anything is opened: without a display there is nothing to play on.
-        if (DisplayCheck.Problem(Environment.GetEnvironmentVariable("DISPLAY")) is { } noWindow)
+        // Before anything is opened: without a display there is nothing to play on. The checked
+        // connection stays open while the game runs (see DisplayCheck.Open).
+        using var display = DisplayCheck.Open(Environment.GetEnvironmentVariable("DISPLAY"), out var noWindow);
+        if (noWindow is not null)
         {
             Console.Error.WriteLine($"history-quiz: {noWindow}");
             return 1;

@@ -8,12 +8,18 @@ namespace HistoryQuiz.Platform.Desktop;
 /// </summary>
 internal static partial class DisplayCheck
 {
-    /// <summary>Null when a display answers; otherwise one line saying why the window cannot open.</summary>
-    public static string? Problem(string? display)
+    /// <summary>
+    /// Connects to <paramref name="display"/>; null, with one line saying why the window cannot open
+    /// in <paramref name="problem"/>, when that fails. The connection is to be held until the window
+    /// has opened: an X server with no other client (a bare Xvfb) resets itself when its last client
+    /// leaves, and the window's own connection would wait tens of milliseconds for that.
+    /// </summary>
+    public static IDisposable? Open(string? display, out string? problem)
     {
         if (string.IsNullOrWhiteSpace(display))
         {
-            return "cannot open the game window: DISPLAY is not set (start it from a desktop session).";
+            problem = "cannot open the game window: DISPLAY is not set (start it from a desktop session).";
+            return null;
         }
 
         try
@@ -21,15 +27,31 @@ internal static partial class DisplayCheck
             var connection = XOpenDisplay(display);
             if (connection == IntPtr.Zero)
             {
-                return $"cannot open the game window: the display \"{display}\" cannot be opened.";
+                problem = $"cannot open the game window: the display \"{display}\" cannot be opened.";
+                return null;
             }
 
-            _ = XCloseDisplay(connection);
-            return null;
+            problem = null;
+            return new Connection(connection);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            return "cannot open the game window: the X11 library libX11.so.6 is not installed.";
+            problem = "cannot open the game window: the X11 library libX11.so.6 is not installed.";
+            return null;
+        }
+    }
+
+    private sealed class Connection(IntPtr handle) : IDisposable
+    {
+        private IntPtr handle = handle;
+
+        public void Dispose()
+        {
+            if (handle != IntPtr.Zero)
+            {
+                _ = XCloseDisplay(handle);
+                handle = IntPtr.Zero;
+            }
         }
     }
 

@@ -22,6 +22,7 @@ public sealed class DamageTracker<TLook>
     public const int MostRects = 6;
 
     private Dictionary<object, (int Order, TLook Look, RectF Bounds)>? last;
+    private Dictionary<object, (int Order, TLook Look, RectF Bounds)> spare = new(ReferenceEqualityComparer.Instance);
     private object? lastFrame;
 
     /// <summary>
@@ -31,9 +32,12 @@ public sealed class DamageTracker<TLook>
     /// </summary>
     public IReadOnlyList<RectF>? Next(object frame, IReadOnlyList<DrawnItem<TLook>> items, RectF window)
     {
+        // Two dictionaries take turns, so a frame allocates nothing here.
         var previous = last;
         var sameFrame = Equals(frame, lastFrame);
-        last = new Dictionary<object, (int, TLook, RectF)>(items.Count, ReferenceEqualityComparer.Instance);
+        last = spare;
+        last.Clear();
+        spare = previous ?? new(ReferenceEqualityComparer.Instance);
         lastFrame = frame;
         var whole = previous is null || !sameFrame;
         var damage = new List<RectF>();

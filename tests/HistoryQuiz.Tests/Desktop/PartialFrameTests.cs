@@ -12,21 +12,30 @@ public sealed class PartialFrameTests(ITestOutputHelper output)
 {
     private static readonly TimeSpan Settle = TimeSpan.FromMilliseconds(900);
 
-    [SkippableFact]
-    public void RepaintingOnlyWhatChanged_ShowsWhatAWholeRepaintShows()
+    public static TheoryData<string, string> Plays() => new()
     {
-        RealWindowTests.RequireTools();
-        using var partial = WindowSession.Open(_ => new Dictionary<string, string> { ["HISTORY_QUIZ_FRAMES"] = "trace" }, "--scene", "levelMenu");
-        using var whole = WindowSession.Open(_ => new Dictionary<string, string> { ["HISTORY_QUIZ_FRAMES"] = "whole" }, "--scene", "levelMenu");
-        var card = WindowSession.LayoutRect("levelMenu", "QuestionCard");
-        foreach (var session in new[] { partial, whole })
-        {
-            session.ScreenshotUntil(s => s.Share((0xfa, 0xf6, 0xec), (int)card.X + 8, (int)card.Y + 8, 40, 20) > 0.9, TimeSpan.FromSeconds(30));
-        }
-
         // Answers right and wrong (markers, tile marks, score, progress, a new question), the focus
         // ring moving, a dimmed panel opening and closing, and the window resized to full screen and back.
-        string[] steps = ["1", "2", "3", "Tab", "Tab", "Tab", "Return", "Escape", "4", "F11", "1", "F11", "2"];
+        { "levelMenu", "1 2 3 Tab Tab Tab Return Escape 4 F11 1 F11 2" },
+        // The review list scrolled by row, page and end, its filters, and back to the menu.
+        { "Start", "r Down Down Next End Home Tab Tab Return Tab Return Escape Tab" },
+        // Switches and choices, whatever the focus lands on, the text size among them.
+        { "Settings", "Tab Return Tab Return Tab Return Tab Return Tab Return Tab Tab Return" },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(Plays))]
+    public void RepaintingOnlyWhatChanged_ShowsWhatAWholeRepaintShows(string scene, string keys)
+    {
+        RealWindowTests.RequireTools();
+        using var partial = WindowSession.Open(_ => new Dictionary<string, string> { ["HISTORY_QUIZ_FRAMES"] = "trace" }, "--scene", scene);
+        using var whole = WindowSession.Open(_ => new Dictionary<string, string> { ["HISTORY_QUIZ_FRAMES"] = "whole" }, "--scene", scene);
+        foreach (var session in new[] { partial, whole })
+        {
+            session.ScreenshotUntil(s => s.DistinctColours() > 20, TimeSpan.FromSeconds(30));
+        }
+
+        var steps = keys.Split(' ');
         Thread.Sleep(Settle);
         Compare(partial, whole, "start");
         foreach (var (key, i) in steps.Select((k, i) => (k, i)))

@@ -7,8 +7,8 @@ public readonly record struct DrawnItem<TLook>(object Key, TLook Look, RectF Bou
 
 /// <summary>
 /// Which parts of the window changed since the last frame, found by comparing what the two frames
-/// draw item by item. Software GL pays for every pixel it shades and sends to the X server, so a
-/// frame that only moves a marker repaints and presents the marker's rectangles, not the window.
+/// draw item by item. Software GL pays for every pixel it shades, so a frame that only moves a
+/// marker repaints the marker's rectangles, not the window.
 /// An item counts as changed when it appears, goes, looks different or moves; both its old and new
 /// places are repainted. Anything the comparison cannot vouch for repaints the whole window.
 /// </summary>
@@ -22,6 +22,7 @@ public sealed class DamageTracker<TLook>
     public const int MostRects = 6;
 
     private Dictionary<object, (int Order, TLook Look, RectF Bounds)>? last;
+    private Dictionary<object, (int Order, TLook Look, RectF Bounds)> spare = new(ReferenceEqualityComparer.Instance);
     private object? lastFrame;
 
     /// <summary>
@@ -31,9 +32,12 @@ public sealed class DamageTracker<TLook>
     /// </summary>
     public IReadOnlyList<RectF>? Next(object frame, IReadOnlyList<DrawnItem<TLook>> items, RectF window)
     {
+        // Two dictionaries take turns, so a frame allocates nothing here.
         var previous = last;
         var sameFrame = Equals(frame, lastFrame);
-        last = new Dictionary<object, (int, TLook, RectF)>(items.Count, ReferenceEqualityComparer.Instance);
+        last = spare;
+        last.Clear();
+        spare = previous ?? new(ReferenceEqualityComparer.Instance);
         lastFrame = frame;
         var whole = previous is null || !sameFrame;
         var damage = new List<RectF>();

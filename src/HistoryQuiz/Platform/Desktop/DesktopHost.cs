@@ -67,15 +67,24 @@ public sealed class DesktopHost
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         SoftwareGl.LimitThreads();
+
+        // Raylib warns about every oversized glyph; only real failures are worth a line. Set before
+        // the other thread rasterises the first frame's glyphs.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var prepared = Task.Run(() =>
         {
             var game = boot();
             var glyphs = new GlyphSet();
-            return (Game: game, Glyphs: glyphs, Fonts: LoadFonts(glyphs, game));
+            var text = new TextRenderer(LoadFonts(glyphs, game), glyphs, game.Services.Log);
+            if (!options.Fullscreen && !game.Services.Preferences.Fullscreen)
+            {
+                // The window opens at the layout's own size, so the first frame draws at scale 1.
+                text.PrepareFirstFrame(game, 1);
+            }
+
+            return (Game: game, Text: text);
         });
 
-        // Raylib warns about every oversized glyph; only real failures are worth a line.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow((int)GameLayout.Width, (int)GameLayout.Height, options.Title);
         if (!Raylib.IsWindowReady())
@@ -86,7 +95,7 @@ public sealed class DesktopHost
             return 1;
         }
 
-        (Game Game, GlyphSet Glyphs, FontChoice? Fonts) ready;
+        (Game Game, TextRenderer Text) ready;
         try
         {
             ready = prepared.GetAwaiter().GetResult();
@@ -97,7 +106,7 @@ public sealed class DesktopHost
             throw;
         }
 
-        return new DesktopHost(ready.Game).Loop(options, ready.Glyphs, ready.Fonts);
+        return new DesktopHost(ready.Game).Loop(options, ready.Text);
     }
 
     private static void FitToMonitor()
@@ -160,7 +169,7 @@ public sealed class DesktopHost
         }
     }
 
-    private int Loop(DesktopOptions options, GlyphSet glyphs, FontChoice? fonts)
+    private int Loop(DesktopOptions options, TextRenderer preparedText)
     {
         try
         {
@@ -178,7 +187,13 @@ public sealed class DesktopHost
 
             using var sound = RaylibSound.Open(game.Services.Log);
             game.Sound.Output = sound;
-            using var text = new TextRenderer(fonts, glyphs, game.Services.Log);
+            using var text = preparedText;
+            var ahead = text.AdoptPrepared(Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()).Scale);
+            if (Environment.GetEnvironmentVariable(FramesVariable) == "trace")
+            {
+                Console.Error.WriteLine($"atlases: {ahead} made ahead");
+            }
+
             return Run(new SceneRenderer(text, pointer));
         }
         finally
@@ -189,7 +204,8 @@ public sealed class DesktopHost
 
     /// <summary>
     /// For looking into drawing: "whole" repaints the whole window every frame, as on hardware GL;
-    /// "trace" writes to standard error what each frame repainted.
+    /// "trace" writes to standard error what each frame repainted (and how many of the first frame's
+    /// font atlases were made ahead).
     /// </summary>
     internal const string FramesVariable = "HISTORY_QUIZ_FRAMES";
 

@@ -31,6 +31,9 @@ public sealed class FontFace
 
     public string Path { get; }
 
+    /// <summary>The whole file, as read once.</summary>
+    public ReadOnlyMemory<byte> Data => data;
+
     private float FallbackAdvance { get; }
 
     /// <summary>Reads a font file; a file that is not a usable font throws <see cref="InvalidDataException"/> naming it.</summary>

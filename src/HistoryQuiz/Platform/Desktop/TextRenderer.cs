@@ -12,7 +12,7 @@ namespace HistoryQuiz.Platform.Desktop;
 /// file's own advance widths, so measuring never needs a window and lines sit where they were fitted.
 /// Without a usable font it falls back to Raylib's built-in one.
 /// </summary>
-internal sealed class TextRenderer : IDisposable
+internal sealed partial class TextRenderer : IDisposable
 {
     private const int MaxAtlases = 24;
     private const float FloorSize = 10;

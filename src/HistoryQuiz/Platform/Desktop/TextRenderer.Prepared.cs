@@ -1,0 +1,172 @@
+using System.Text;
+using HistoryQuiz.Platform.Engine;
+using Raylib_cs;
+
+namespace HistoryQuiz.Platform.Desktop;
+
+/// <summary>
+/// The first frame's atlases made ahead. Rasterising a few hundred glyphs at each size the first
+/// screen shows takes longer than everything else in that frame, and needs no window: so it is
+/// done while the window opens (which takes software GL a tenth of a second), and the first frame
+/// only uploads the textures.
+/// </summary>
+internal sealed partial class TextRenderer
+{
+    /// <summary>"lazy" makes every atlas on first use, as without this, to compare the two.</summary>
+    internal const string AtlasesVariable = "HISTORY_QUIZ_ATLASES";
+
+    // Raylib's own padding round each glyph of a TrueType atlas (FONT_TTF_DEFAULT_CHARS_PADDING).
+    private const int GlyphPadding = 4;
+
+    private readonly List<(FontFace Face, int Px, Font Font, Image Atlas)> prepared = [];
+    private float preparedScale;
+    private int preparedGeneration;
+
+    /// <summary>
+    /// Rasterises, without a window, every atlas that a frame of <paramref name="game"/> as it stands
+    /// asks for when the layout is drawn at <paramref name="scale"/>. May run on any one thread before
+    /// the renderer is used on the window's; <see cref="AdoptPrepared"/> then takes them over there.
+    /// </summary>
+    public void PrepareFirstFrame(Game game, float scale)
+    {
+        if (fonts is null || Environment.GetEnvironmentVariable(AtlasesVariable) == "lazy")
+        {
+            return;
+        }
+
+        TextScale = game.Services.Preferences.TextSize / 100f;
+        var wanted = new List<(FontFace Face, int Px)>();
+        foreach (var root in game.AllRoots().Concat(game.Layers.Select(l => l.Root)))
+        {
+            Collect(root, scale, wanted);
+        }
+
+        var codepoints = glyphs.ToArray();
+        preparedScale = scale;
+        preparedGeneration = glyphs.Generation;
+        foreach (var (face, px) in wanted)
+        {
+            if (Rasterise(face, px, codepoints) is { } made)
+            {
+                prepared.Add((face, px, made.Font, made.Atlas));
+            }
+        }
+    }
+
+    /// <summary>
+    /// Uploads the prepared atlases, on the window's thread with its GL context, when the window
+    /// draws at the scale they were made for and no glyph has joined the set since; otherwise they
+    /// are freed and the frame makes its own as usual. Returns how many were taken over.
+    /// </summary>
+    public int AdoptPrepared(float scale)
+    {
+        var adopted = 0;
+        var fits = scale == preparedScale && glyphs.Generation == preparedGeneration && atlasGeneration == preparedGeneration;
+        foreach (var (face, px, made, atlas) in prepared)
+        {
+            var font = made;
+            if (fits && !atlases.ContainsKey((face, px)) && atlases.Count < MaxAtlases)
+            {
+                font.Texture = Raylib.LoadTextureFromImage(atlas);
+            }
+
+            Raylib.UnloadImage(atlas);
+            if (font.Texture.Id == 0)
+            {
+                FreeFontData(font);
+                continue;
+            }
+
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            atlases[(face, px)] = (font, ++useClock);
+            adopted++;
+        }
+
+        prepared.Clear();
+        return adopted;
+    }
+
+    private void Collect(GameObject obj, float scale, List<(FontFace Face, int Px)> wanted)
+    {
+        if (!obj.ActiveSelf)
+        {
+            return;
+        }
+
+        if (obj.Label is { Text.Length: > 0 } label)
+        {
+            // The same fitting and face choice as drawing the label does.
+            var fit = Place(label, obj.WorldRect).Fit;
+            var px = Math.Clamp((int)MathF.Round(fit.Size * scale), 4, 512);
+            var primary = label.Bold && fonts!.Bold is not null ? fonts.Bold : fonts!.Regular;
+            foreach (var line in fit.Lines)
+            {
+                foreach (var rune in line.Text.EnumerateRunes())
+                {
+                    var key = (FaceFor(primary, fonts.Regular, rune.Value), px);
+                    if (!Rune.IsWhiteSpace(rune) && !wanted.Contains(key))
+                    {
+                        wanted.Add(key);
+                    }
+                }
+            }
+        }
+
+        foreach (var child in obj.Children)
+        {
+            Collect(child, scale, wanted);
+        }
+    }
+
+    /// <summary>
+    /// What LoadFontEx makes of the file, short of the texture: the glyphs, their places in the
+    /// atlas, and the atlas image. Null when the file gives no glyphs; drawing then tries the usual way.
+    /// </summary>
+    private static unsafe (Font Font, Image Atlas)? Rasterise(FontFace face, int px, int[] codepoints)
+    {
+        // LoadFontEx only rasterises these two kinds; anything else it leaves to the built-in font.
+        var kind = Path.GetExtension(face.Path).ToLowerInvariant();
+        if (kind is not (".ttf" or ".otf"))
+        {
+            return null;
+        }
+
+        var data = face.Data.Span;
+        GlyphInfo* glyphInfo;
+        fixed (byte* bytes = data)
+        fixed (int* points = codepoints)
+        {
+            glyphInfo = Raylib.LoadFontData(bytes, data.Length, px, points, codepoints.Length, FontType.Default);
+        }
+
+        if (glyphInfo is null)
+        {
+            return null;
+        }
+
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphInfo, &recs, codepoints.Length, px, GlyphPadding, 0);
+
+        // The atlas holds the bitmaps now; the game never draws single glyphs into images.
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphInfo[i].Image);
+            glyphInfo[i].Image = default;
+        }
+
+        var font = new Font { BaseSize = px, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding, Glyphs = glyphInfo, Recs = recs };
+        if (atlas.Data is null)
+        {
+            FreeFontData(font);
+            return null;
+        }
+
+        return (font, atlas);
+    }
+
+    private static unsafe void FreeFontData(Font font)
+    {
+        Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
+        Raylib.MemFree(font.Recs);
+    }
+}

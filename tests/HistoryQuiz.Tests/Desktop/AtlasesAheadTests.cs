@@ -1,0 +1,42 @@
+using Xunit.Abstractions;
+
+namespace HistoryQuiz.Tests.Desktop;
+
+/// <summary>
+/// The first frame's font atlases are rasterised while the window opens. Two games, one with them
+/// made ahead and one making every atlas on first use, must show the very same pixels.
+/// </summary>
+[Collection(RealWindowCollection.Name)]
+public sealed class AtlasesAheadTests(ITestOutputHelper output)
+{
+    [SkippableFact]
+    public void AtlasesMadeAhead_DrawWhatAtlasesMadeOnFirstUseDraw()
+    {
+        RealWindowTests.RequireTools();
+        using var ahead = WindowSession.Open(_ => new Dictionary<string, string> { ["HISTORY_QUIZ_FRAMES"] = "trace" }, "--scene", "levelMenu");
+        using var lazy = WindowSession.Open(_ => new Dictionary<string, string> { ["HISTORY_QUIZ_FRAMES"] = "trace", ["HISTORY_QUIZ_ATLASES"] = "lazy" }, "--scene", "levelMenu");
+        var card = WindowSession.LayoutRect("levelMenu", "QuestionCard");
+        foreach (var session in new[] { ahead, lazy })
+        {
+            session.ScreenshotUntil(s => s.Share((0xfa, 0xf6, 0xec), (int)card.X + 8, (int)card.Y + 8, 40, 20) > 0.9, TimeSpan.FromSeconds(30));
+        }
+
+        Thread.Sleep(TimeSpan.FromMilliseconds(900));
+        var a = ahead.Screenshot();
+        var b = lazy.Screenshot();
+        var difference = a.Difference(b);
+        if (difference > 0)
+        {
+            output.WriteLine($"{difference:P3} of the pixels differ (see {ahead.Save(a, "ahead")} and {lazy.Save(b, "lazy")})");
+        }
+
+        Assert.True(a.DistinctColours() > 20, "no text was drawn");
+        Assert.True(difference == 0, $"the window with atlases made ahead differs from the other in {difference:P3} of its pixels\n{ahead.Game.Describe()}");
+
+        // The comparison means something only if the first game did take atlases made ahead.
+        var made = ahead.Game.Errors.Split('\n').Where(l => l.StartsWith("atlases: ", StringComparison.Ordinal)).ToList();
+        output.WriteLine(string.Join("; ", made));
+        Assert.Matches("^atlases: [1-9][0-9]* made ahead$", Assert.Single(made));
+        Assert.Contains("atlases: 0 made ahead", lazy.Game.Errors, StringComparison.Ordinal);
+    }
+}

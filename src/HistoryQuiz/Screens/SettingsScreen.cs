@@ -25,18 +25,62 @@ public sealed class SettingsScreen : Component
 
     /// <summary>Hidden when the game runs offline, as there is no banner to show.</summary>
     public GameObject? bannerRow;
+
+    /// <summary>The line under the rows that says what the focused or pointed-at row does.</summary>
+    public GameObject? help;
 #pragma warning restore IDE1006
+
+    /// <summary>What each row does, by the name of the row in the scene.</summary>
+    public static readonly IReadOnlyDictionary<string, string> RowHelp = new Dictionary<string, string>
+    {
+        ["VolumeRow"] = "Volume: how loud the game's sounds are; − and + change it in steps of 10%.",
+        ["MuteButton"] = "Sound: turns every sound off or on; M does the same on any screen.",
+        ["StudyPaceButton"] = StudyPaceHelp,
+        ["FullscreenButton"] = "Full screen: the game fills the whole screen; F11 switches it on any screen.",
+        ["BannerButton"] = "Advert banner: shows or hides the advert strip while you play.",
+        ["MotionButton"] = "Reduce motion: screens and buttons change at once, with no fading, sliding or popping.",
+        ["TextSizeButton"] = "Text size: makes the game's text 100%, 125% or 150% of its usual size.",
+        ["BackButton"] = "Back to the menu. Every change here is saved at once.",
+    };
+
+    public const string StudyPaceHelp = "Study pace: after each answer the quiz waits, showing the right answer, until you go on.";
+
+    /// <summary>Shown while no row is focused or pointed at.</summary>
+    public const string NoRowHelp = "Tab or the arrows pick a setting, Enter changes it; a click does both.";
+
+    private readonly List<(GameObject Row, string Text)> rows = [];
+    private bool pointerLast;
 
     private Preferences Preferences => Game.Services.Preferences;
 
-    protected internal override void OnEnable() => Game.Services.Preferences.Changed += OnChanged;
+    protected internal override void OnEnable()
+    {
+        Game.Services.Preferences.Changed += OnChanged;
+        Game.Focus.Moved += OnFocusMoved;
+        Game.PointerMoved += OnPointerMoved;
+    }
 
-    protected internal override void OnDisable() => Game.Services.Preferences.Changed -= OnChanged;
+    protected internal override void OnDisable()
+    {
+        Game.Services.Preferences.Changed -= OnChanged;
+        Game.Focus.Moved -= OnFocusMoved;
+        Game.PointerMoved -= OnPointerMoved;
+    }
 
     protected internal override void Start()
     {
         bannerRow?.SetActive(!Game.Services.Settings.Offline);
+        rows.Clear();
+        foreach (var (name, text) in RowHelp)
+        {
+            if (Owner.SelfAndDescendants().FirstOrDefault(o => o.Name == name) is { } row)
+            {
+                rows.Add((row, text));
+            }
+        }
+
         Refresh();
+        ShowHelp();
     }
 
     public void volumeDown() => Preferences.Volume = Math.Max(0, Preferences.Volume - VolumeStep);
@@ -73,6 +117,54 @@ public sealed class SettingsScreen : Component
         Show(bannerValue, p.ShowBanner ? "Shown" : "Hidden");
         Show(motionValue, OnOff(p.ReduceMotion));
         Show(textSizeValue, p.TextSize.ToString(CultureInfo.InvariantCulture) + "%");
+    }
+
+    private void OnFocusMoved()
+    {
+        pointerLast = false;
+        ShowHelp();
+    }
+
+    private void OnPointerMoved()
+    {
+        pointerLast = true;
+        ShowHelp();
+    }
+
+    /// <summary>
+    /// The row under a pointer that has just moved; else the row holding the focus. Whichever the
+    /// player used last wins, so Tab still explains its row while the mouse rests on another.
+    /// </summary>
+    private void ShowHelp()
+    {
+        var text = (pointerLast ? PointedRow() : null) ?? FocusedRow() ?? NoRowHelp;
+        Show(help, text);
+    }
+
+    private string? PointedRow()
+    {
+        if (Game.Pointer is not { } at || Game.TopModal is not null)
+        {
+            return null;
+        }
+
+        return rows.FirstOrDefault(r => r.Row.ActiveInHierarchy && r.Row.WorldRect.Contains(at.X, at.Y)).Text;
+    }
+
+    private string? FocusedRow()
+    {
+        for (var o = Game.Focus.Current; o is not null; o = o.Parent)
+        {
+            foreach (var (row, text) in rows)
+            {
+                if (ReferenceEquals(row, o))
+                {
+                    return text;
+                }
+            }
+        }
+
+        return null;
     }
 
     private static string OnOff(bool on) => on ? "On" : "Off";

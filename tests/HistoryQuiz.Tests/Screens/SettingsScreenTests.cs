@@ -1,6 +1,7 @@
 using HistoryQuiz.Platform.Engine;
 using HistoryQuiz.Platform.Storage;
 using HistoryQuiz.Quiz;
+using HistoryQuiz.Screens;
 using HistoryQuiz.Tests.Quiz;
 using HistoryQuiz.Tests.Storage;
 using HistoryQuiz.Tests.Support;
@@ -91,6 +92,65 @@ public sealed class SettingsScreenTests
         Assert.False(h.Host.IsShown("BannerButton"));
         h.Host.Back();
         Assert.Equal("Start", h.Game.SceneName);
+    }
+
+    [Fact]
+    public void HelpLine_FollowsTheFocus_RowByRow()
+    {
+        using var h = new GameHarness().Boot("Settings");
+        var seen = new List<(string Focused, string Help)>();
+        for (var i = 0; i < 9; i++)
+        {
+            h.Host.Key(KeyNames.Tab);
+            seen.Add((h.Game.Focus.Current!.Name, h.Host.Label("SettingHelp")));
+        }
+
+        Assert.Equal(
+            [
+                ("VolumeDown", "Volume:"), ("VolumeUp", "Volume:"), ("MuteButton", "Sound:"),
+                ("StudyPaceButton", "Study pace:"), ("FullscreenButton", "Full screen:"), ("BannerButton", "Advert banner:"),
+                ("MotionButton", "Reduce motion:"), ("TextSizeButton", "Text size:"), ("BackButton", "Back to the menu."),
+            ],
+            seen.Select(s => (s.Focused, s.Help[..(s.Help.IndexOfAny([':', '.']) + 1)])));
+        Assert.Equal("Study pace: after each answer the quiz waits, showing the right answer, until you go on.", seen[3].Help);
+        Assert.Equal(seen.Count, seen.Select(s => s.Help).Distinct().Count() + 1);
+    }
+
+    [Fact]
+    public void HelpLine_FollowsThePointerOverARow_UntilItLeavesOrTheFocusMoves()
+    {
+        using var h = new GameHarness().Boot("Settings");
+        h.Host.Key(KeyNames.Tab);
+
+        h.Host.PointAt("TextSizeName");
+        var pointed = h.Host.Label("SettingHelp");
+        h.Host.PointAt("VolumeName");
+        var pointedAtVolumeName = h.Host.Label("SettingHelp");
+        h.Host.PointAt("TextSizeName");
+        h.Host.Key(KeyNames.Tab);
+        var tabbedUnderAStillPointer = h.Host.Label("SettingHelp");
+        h.Host.PointAt("Title");
+        var offTheRows = h.Host.Label("SettingHelp");
+
+        Assert.StartsWith("Text size:", pointed);
+        Assert.StartsWith("Volume:", pointedAtVolumeName);
+        Assert.StartsWith("Volume:", tabbedUnderAStillPointer);
+        Assert.StartsWith("Volume:", offTheRows);
+        Assert.Equal("VolumeUp", h.Game.Focus.Current?.Name);
+    }
+
+    [Fact]
+    public void Click_MovesTheFocusToTheClickedRow()
+    {
+        using var h = new GameHarness().Boot("Settings");
+        h.Host.Key(KeyNames.Tab);
+
+        h.Host.Tap("MotionButton");
+
+        Assert.Equal("MotionButton", h.Game.Focus.Current?.Name);
+        Assert.StartsWith("Reduce motion:", h.Host.Label("SettingHelp"));
+        h.Host.Key(KeyNames.Enter);
+        Assert.False(h.Game.Services.Preferences.ReduceMotion);
     }
 
     private sealed class Launched(LaunchedGame game) : IDisposable

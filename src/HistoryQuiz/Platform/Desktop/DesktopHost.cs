@@ -280,12 +280,13 @@ public sealed class DesktopHost
                 under = nowInside ? HitAt(box, mouse) : null;
                 hitVersion = game.Changes.Version;
                 lastMouse = mouse;
+                game.PointAt(nowInside ? box.ToLayout(mouse.X, mouse.Y) : null);
             }
 
             var (tap, lookChanged) = pointer.Update(under, down, up);
             if (tap is not null)
             {
-                game.Tap(tap);
+                game.Click(tap);
             }
 
             game.Update(clock.Elapsed);

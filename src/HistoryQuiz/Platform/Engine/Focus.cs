@@ -14,6 +14,9 @@ public sealed class Focus(Game game)
     private readonly Dictionary<GameObject, GameObject> remembered = [];
     private GameObject? current;
 
+    /// <summary>Raised when the focus is put on a button by Tab, an arrow, a click or <see cref="Set"/>.</summary>
+    public event Action? Moved;
+
     /// <summary>The focused button, checked against the screen as it is now; null when there is none to focus.</summary>
     public GameObject? Current
     {
@@ -158,6 +161,6 @@ public sealed class Focus(Game game)
 
         remembered[Context()] = button;
         game.Changes.Mark();
+        Moved?.Invoke();
     }
-
 }

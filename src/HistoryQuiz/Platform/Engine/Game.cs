@@ -133,6 +133,30 @@ public sealed class Game
     public GameObject? FindWithTag(string tag) =>
         AllRoots().SelectMany(r => r.SelfAndDescendants()).FirstOrDefault(o => o.Tag == tag && o.ActiveInHierarchy);
 
+    /// <summary>Where the pointer is, in layout units; null while it is outside the window.</summary>
+    public (float X, float Y)? Pointer { get; private set; }
+
+    /// <summary>Raised when <see cref="Pointer"/> moves, enters or leaves.</summary>
+    public event Action? PointerMoved;
+
+    public void PointAt((float X, float Y)? at)
+    {
+        if (Pointer == at)
+        {
+            return;
+        }
+
+        Pointer = at;
+        PointerMoved?.Invoke();
+    }
+
+    /// <summary>A tap by the pointer: the keyboard focus follows it to the button first, as in any desktop program.</summary>
+    public bool Click(GameObject obj)
+    {
+        Focus.Set(obj);
+        return Tap(obj);
+    }
+
     /// <summary>Runs a button's actions, unless it is hidden, gone or covered by a modal overlay.</summary>
     public bool Tap(GameObject obj)
     {

@@ -39,7 +39,7 @@ public sealed class HeadlessHost
     public void Tap(string name)
     {
         var obj = Find(name);
-        if (!Game.Tap(obj))
+        if (!Game.Click(obj))
         {
             throw new InvalidOperationException($"'{name}' cannot be tapped now (hidden, not a button, or under an overlay).");
         }
@@ -70,6 +70,22 @@ public sealed class HeadlessHost
         var tapped = Game.Key(key);
         Frame();
         return tapped;
+    }
+
+    /// <summary>Rests the pointer on the middle of a named object, or takes it out of the window (null).</summary>
+    public void PointAt(string? name)
+    {
+        if (name is null)
+        {
+            Game.PointAt(null);
+        }
+        else
+        {
+            var r = Find(name).WorldRect;
+            Game.PointAt((r.X + (r.W / 2), r.Y + (r.H / 2)));
+        }
+
+        Frame();
     }
 
     public void Back()

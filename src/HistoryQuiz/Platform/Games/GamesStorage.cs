@@ -385,7 +385,14 @@ public sealed class GamesStorage : IDisposable
             }
 
             // Same format: make sure every table is there, as a file cut short at creation may lack some.
-            CreateSchema();
+            // The header is only written when it is not yet right: rewriting it unchanged would cost
+            // every start a synced write.
+            if (version != SchemaVersion)
+            {
+                Execute($"PRAGMA user_version = {SchemaVersion.ToString(CultureInfo.InvariantCulture)}");
+            }
+
+            CreateTables();
             CheckSchema();
         });
     }
@@ -394,6 +401,11 @@ public sealed class GamesStorage : IDisposable
     {
         Execute($"PRAGMA application_id = {ApplicationId.ToString(CultureInfo.InvariantCulture)}");
         Execute($"PRAGMA user_version = {SchemaVersion.ToString(CultureInfo.InvariantCulture)}");
+        CreateTables();
+    }
+
+    private void CreateTables()
+    {
         foreach (var statement in SchemaStatements)
         {
             Execute(statement);

@@ -51,18 +51,19 @@ public static class FinishPanel
             card.AddChild(QuizPanels.Text($"{Name}.Missed1", 266, 60, "No misses recorded.", 17, Theme.Ink));
         }
 
+        var (entryLength, countWidth) = MissedLayout(game.Services.Preferences.TextSize);
         for (var i = 0; i < mostMissed.Count; i++)
         {
             var (index, misses) = mostMissed[i];
             // A no-break space keeps the count with its word; the count has a column of its own.
             var times = misses == 1 ? "1\u00a0miss" : $"{misses.ToString(CultureInfo.InvariantCulture)}\u00a0misses";
             var y = 266 + (i * 64);
-            var entry = QuizPanels.Text($"{Name}.Missed{i + 1}", y, 58, Shorten(quiz.Rows[index].Question, EntryLength), 16, Theme.Ink);
-            entry.Rect = entry.Rect with { W = QuizPanels.InnerWidth - CountWidth - 8 };
+            var entry = QuizPanels.Text($"{Name}.Missed{i + 1}", y, 58, Shorten(quiz.Rows[index].Question, entryLength), 16, Theme.Ink);
+            entry.Rect = entry.Rect with { W = QuizPanels.InnerWidth - countWidth - 8 };
             entry.Label!.VAlign = TextVAlign.Top;
             card.AddChild(entry);
             var tally = QuizPanels.Text($"{Name}.Missed{i + 1}.Count", y, 58, times, 16, QuizPanels.WrongInk, bold: true, align: TextAlign.Right);
-            tally.Rect = tally.Rect with { X = QuizPanels.Inset + QuizPanels.InnerWidth - CountWidth, W = CountWidth };
+            tally.Rect = tally.Rect with { X = QuizPanels.Inset + QuizPanels.InnerWidth - countWidth, W = countWidth };
             tally.Label!.VAlign = TextVAlign.Top;
             tally.Label.Wrap = false; // a larger text shrinks the count rather than split its word
             card.AddChild(tally);
@@ -87,9 +88,17 @@ public static class FinishPanel
         return layer;
     }
 
-    // Long enough to know the question again, short enough for two lines at the largest text size.
-    private const int EntryLength = 64;
-    private const float CountWidth = 96;
+    /// <summary>
+    /// How much of each question the most-missed list shows and how wide its count column is at a
+    /// text size: enough to know the question again, little enough that every entry takes two lines
+    /// at the full size, so none shrinks alone; the column holds "99 misses" whole.
+    /// </summary>
+    public static (int EntryLength, float CountWidth) MissedLayout(int textSize) => textSize switch
+    {
+        >= 150 => (36, 126),
+        >= 125 => (50, 105),
+        _ => (64, 96),
+    };
 
     /// <summary>The text cut at a word boundary, with an ellipsis, when longer than <paramref name="length"/>.</summary>
     public static string Shorten(string text, int length)

@@ -140,9 +140,11 @@ public sealed class SettingsScreenTests
     }
 
     [Fact]
-    public void Click_MovesTheFocusToTheClickedRow()
+    public void Click_MovesTheFocusRingToTheClickedRow_ButShowsNoneWhereThereWasNone()
     {
         using var h = new GameHarness().Boot("Settings");
+        h.Host.Tap("MuteButton");
+        Assert.Null(h.Game.Focus.Current);
         h.Host.Key(KeyNames.Tab);
 
         h.Host.Tap("MotionButton");

@@ -150,10 +150,17 @@ public sealed class Game
         PointerMoved?.Invoke();
     }
 
-    /// <summary>A tap by the pointer: the keyboard focus follows it to the button first, as in any desktop program.</summary>
+    /// <summary>
+    /// A tap by the pointer. Where a focus ring is shown it follows the click to the button, so the
+    /// keyboard goes on from there; a player who only uses the mouse gets no ring from clicking.
+    /// </summary>
     public bool Click(GameObject obj)
     {
-        Focus.Set(obj);
+        if (Focus.Current is not null)
+        {
+            Focus.Set(obj);
+        }
+
         return Tap(obj);
     }
 

@@ -82,7 +82,8 @@ public sealed class DesktopHost
                 text.PrepareFirstFrame(game, 1);
             }
 
-            return (Game: game, Text: text);
+            // The sound device needs no window either, and may take a while to answer.
+            return (Game: game, Text: text, Sound: RaylibSound.Open(game.Services.Log));
         });
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
@@ -91,11 +92,16 @@ public sealed class DesktopHost
         {
             // The game's files are still let go of properly before the process ends.
             ((IAsyncResult)prepared).AsyncWaitHandle.WaitOne();
+            if (prepared.IsCompletedSuccessfully)
+            {
+                prepared.Result.Sound?.Dispose();
+            }
+
             Console.Error.WriteLine("History Quiz could not open its window: no display was found (is DISPLAY set?).");
             return 1;
         }
 
-        (Game Game, TextRenderer Text) ready;
+        (Game Game, TextRenderer Text, RaylibSound? Sound) ready;
         try
         {
             ready = prepared.GetAwaiter().GetResult();
@@ -106,7 +112,7 @@ public sealed class DesktopHost
             throw;
         }
 
-        return new DesktopHost(ready.Game).Loop(options, ready.Text);
+        return new DesktopHost(ready.Game).Loop(options, ready.Text, ready.Sound);
     }
 
     private static void FitToMonitor()
@@ -169,10 +175,12 @@ public sealed class DesktopHost
         }
     }
 
-    private int Loop(DesktopOptions options, TextRenderer preparedText)
+    private int Loop(DesktopOptions options, TextRenderer preparedText, RaylibSound? preparedSound)
     {
         try
         {
+            using var sound = preparedSound;
+            game.Sound.Output = sound;
             SetIcon();
             // Escape belongs to the game (Back), not to Raylib's quit.
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -185,8 +193,6 @@ public sealed class DesktopHost
                 fullscreen = true;
             }
 
-            using var sound = RaylibSound.Open(game.Services.Log);
-            game.Sound.Output = sound;
             using var text = preparedText;
             var ahead = text.AdoptPrepared(Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()).Scale);
             if (Environment.GetEnvironmentVariable(FramesVariable) == "trace")

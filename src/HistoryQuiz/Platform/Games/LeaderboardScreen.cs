@@ -35,8 +35,9 @@ internal static class LeaderboardScreen
         card.AddChild(Ui.Text($"{Name}.Kicker", new RectF(Ui.Margin, 8, 416, 22), "LEADERBOARD", TextRole.Caption, bold: true));
         card.AddChild(Ui.Text($"{Name}.Title", new RectF(Ui.Margin, 28, 416, 36), board.Title, TextRole.Title));
         card.AddChild(Ui.Text($"{Name}.Status", new RectF(Ui.Margin, 64, 416, 22), status, TextRole.Caption));
-        card.AddChild(Row($"{Name}.Header", 88, 24, "Rank", "Player", "Best", "Date", TextRole.Caption, Theme.MutedInk, bold: true));
-        AddRows(card, entries, accountId);
+        var layout = RowLayout.For(game.Services.Preferences.TextSize);
+        card.AddChild(Header(layout));
+        AddRows(card, entries, accountId, layout);
         if (accountId is null)
         {
             card.AddChild(Ui.Text($"{Name}.NotRecorded", new RectF(Ui.Margin, 420, 416, 120), canSignIn ? NotRecorded : NothingRecorded, TextRole.Body, Theme.Ink, align: TextAlign.Center, wrap: true));
@@ -53,15 +54,51 @@ internal static class LeaderboardScreen
     }
 
     /// <summary>The top rows; when the local player ranks below them, their own row takes the last place.</summary>
-    internal static IReadOnlyList<LeaderboardEntry> Visible(IReadOnlyList<LeaderboardEntry> entries, string? accountId)
+    internal static IReadOnlyList<LeaderboardEntry> Visible(IReadOnlyList<LeaderboardEntry> entries, string? accountId, int maxRows = MaxRows)
     {
-        if (entries.Count <= MaxRows || entries.Take(MaxRows).Any(e => e.AccountId == accountId))
+        if (entries.Count <= maxRows || entries.Take(maxRows).Any(e => e.AccountId == accountId))
         {
-            return entries.Take(MaxRows).ToList();
+            return entries.Take(maxRows).ToList();
         }
 
         var own = entries.FirstOrDefault(e => e.AccountId == accountId);
-        return own is null ? entries.Take(MaxRows).ToList() : [.. entries.Take(MaxRows - 1), own];
+        return own is null ? entries.Take(maxRows).ToList() : [.. entries.Take(maxRows - 1), own];
+    }
+
+    /// <summary>
+    /// Where a row's parts go at a text size. At the normal size one line holds rank, player, best
+    /// and date; larger text would leave the date too small to read beside the best, so it gets a line
+    /// of its own under the player, and fewer rows fit above the chart.
+    /// </summary>
+    internal sealed record RowLayout(bool DateBelow, float RowH, int Rows, float RankW, float BestW, float Scale)
+    {
+        private const float Width = 416;
+        private const float Edge = 6;
+        private const float Gap = 8;
+
+        public static RowLayout For(int textSize) => textSize switch
+        {
+            >= 150 => new(true, 58, 5, 54, 70, 1.5f),
+            >= 125 => new(true, 48, 6, 46, 58, 1.25f),
+            _ => new(false, LeaderboardScreen.RowH, MaxRows, 44, 62, 1f),
+        };
+
+        public float PlayerX => Edge + RankW + Gap;
+
+        public float BestX => Width - Edge - BestW - (DateBelow ? 0 : DateW + DateGap);
+
+        public float PlayerW => BestX - Gap - PlayerX;
+
+        /// <summary>The first line's height: the whole row, less the date line when that is below.</summary>
+        public float LineH => DateBelow ? MathF.Ceiling(Ui.Size(TextRole.Body) * Scale * 1.1f) : RowH - 2;
+
+        // Beside the best, a clear gap keeps "1000" and the date from reading as one run of figures.
+        private const float DateW = 96;
+        private const float DateGap = 28;
+
+        public RectF Date => DateBelow
+            ? new RectF(PlayerX, LineH, Width - Edge - PlayerX, RowH - 2 - LineH)
+            : new RectF(Width - Edge - DateW, 0, DateW, RowH - 2);
     }
 
     /// <summary>A round top for the value axis: 1, 2 or 5 times a power of ten, at least 10.</summary>
@@ -84,7 +121,7 @@ internal static class LeaderboardScreen
         return Math.Max(10, 10 * step);
     }
 
-    private static void AddRows(GameObject card, IReadOnlyList<LeaderboardEntry> entries, string? accountId)
+    private static void AddRows(GameObject card, IReadOnlyList<LeaderboardEntry> entries, string? accountId, RowLayout layout)
     {
         if (entries.Count == 0)
         {
@@ -92,21 +129,19 @@ internal static class LeaderboardScreen
             return;
         }
 
-        var shown = Visible(entries, accountId);
+        var shown = Visible(entries, accountId, layout.Rows);
         for (var i = 0; i < shown.Count; i++)
         {
             var e = shown[i];
             var mine = accountId is not null && e.AccountId == accountId;
             var row = Row(
                 $"{Name}.Row{i + 1}",
-                RowTop + i * RowH,
-                RowH - 2,
+                RowTop + (i * layout.RowH),
+                layout,
                 "#" + GamesText.Number(e.Rank),
                 mine ? e.DisplayName + " (you)" : e.DisplayName,
                 GamesText.Number(e.Best),
                 GamesText.Date(e.AchievedUtc),
-                TextRole.Body,
-                Theme.Ink,
                 bold: mine);
             if (mine)
             {
@@ -118,21 +153,38 @@ internal static class LeaderboardScreen
         }
     }
 
-    private static GameObject Row(string name, float y, float h, string rank, string player, string best, string date, TextRole role, Rgba ink, bool bold)
+    private static GameObject Header(RowLayout layout)
     {
-        var small = role == TextRole.Caption ? role : TextRole.Small;
-        var row = new GameObject(name) { Rect = new RectF(Ui.Margin, y, 416, h) };
-        row.AddChild(Ui.Text($"{name}.Rank", new RectF(6, 0, 44, h), rank, role, ink, bold));
-        row.AddChild(Ui.Text($"{name}.Player", new RectF(58, 0, 176, h), player, role, ink, bold));
-        row.AddChild(Ui.Text($"{name}.Best", new RectF(236, 0, 62, h), best, role, ink, bold, TextAlign.Right));
-        row.AddChild(Ui.Text($"{name}.Date", new RectF(308, 0, 102, h), date, small, ink, bold, TextAlign.Right));
+        const float H = 24;
+        var name = $"{Name}.Header";
+        var header = new GameObject(name) { Rect = new RectF(Ui.Margin, 88, 416, H) };
+        header.AddChild(Ui.Text($"{name}.Rank", new RectF(6, 0, layout.RankW, H), "Rank", TextRole.Caption, Theme.MutedInk, bold: true));
+        header.AddChild(Ui.Text($"{name}.Player", new RectF(layout.PlayerX, 0, layout.PlayerW, H), "Player", TextRole.Caption, Theme.MutedInk, bold: true));
+        header.AddChild(Ui.Text($"{name}.Best", new RectF(layout.BestX, 0, layout.BestW, H), "Best", TextRole.Caption, Theme.MutedInk, bold: true, TextAlign.Right));
+        if (!layout.DateBelow)
+        {
+            header.AddChild(Ui.Text($"{name}.Date", layout.Date with { H = H }, "Date", TextRole.Caption, Theme.MutedInk, bold: true, TextAlign.Right));
+        }
+
+        return header;
+    }
+
+    private static GameObject Row(string name, float y, RowLayout layout, string rank, string player, string best, string date, bool bold)
+    {
+        var h = layout.LineH;
+        var row = new GameObject(name) { Rect = new RectF(Ui.Margin, y, 416, layout.RowH - 2) };
+        row.AddChild(Ui.Text($"{name}.Rank", new RectF(6, 0, layout.RankW, h), rank, TextRole.Body, Theme.Ink, bold));
+        row.AddChild(Ui.Text($"{name}.Player", new RectF(layout.PlayerX, 0, layout.PlayerW, h), player, TextRole.Body, Theme.Ink, bold));
+        row.AddChild(Ui.Text($"{name}.Best", new RectF(layout.BestX, 0, layout.BestW, h), best, TextRole.Body, Theme.Ink, bold, TextAlign.Right));
+        row.AddChild(Ui.Text($"{name}.Date", layout.Date, date, layout.DateBelow ? TextRole.Caption : TextRole.Small, Theme.MutedInk, align: layout.DateBelow ? TextAlign.Left : TextAlign.Right));
         return row;
     }
 
     private static void AddPlot(GameObject card, IReadOnlyList<ScoreSubmission> history)
     {
-        var points = history.Skip(Math.Max(0, history.Count - MaxDots)).ToList();
-        var caption = history.Count > MaxDots
+        var changes = Changes(history);
+        var points = changes.Skip(Math.Max(0, changes.Count - MaxDots)).ToList();
+        var caption = changes.Count > MaxDots
             ? $"Your last {GamesText.Number(MaxDots)} submitted totals"
             : "Your submitted totals";
         card.AddChild(Ui.Text($"{Name}.PlotCaption", new RectF(Ui.Margin, 406, 416, 26), caption, TextRole.Heading, bold: true));
@@ -148,15 +200,21 @@ internal static class LeaderboardScreen
         }
 
         var top = AxisTop(points.Max(p => p.Value));
-        AxisLabel(card, "Y0", PlotY + PlotH - 10, "0");
-        AxisLabel(card, "YMid", PlotY + (PlotH / 2) - 10, GamesText.Number(top / 2));
-        AxisLabel(card, "YMax", PlotY - 10, GamesText.Number(top));
+        var usableW = PlotW - (2 * Dot);
+        var usableH = PlotH - (2 * Dot);
+
+        // Dots keep clear of the frame, so a value's height is measured from the inset, and the axis
+        // labels and their guide lines sit at those same heights: a dot at the top total is on its line.
+        float HeightOf(double fraction) => PlotH - Dot - (float)(fraction * usableH);
+        foreach (var (suffix, fraction, text) in new[] { ("Y0", 0.0, "0"), ("YMid", 0.5, GamesText.Number(top / 2)), ("YMax", 1.0, GamesText.Number(top)) })
+        {
+            AxisLabel(card, suffix, PlotY + HeightOf(fraction) - 10, text);
+            plot.AddChild(Ui.Box($"{Name}.Plot.{suffix}Line", new RectF(2, HeightOf(fraction), PlotW - 2, 1), Theme.MutedInk.WithAlpha(60)));
+        }
 
         var first = points[0].SubmittedUtc;
         var last = points[^1].SubmittedUtc;
         var span = (last - first).Ticks;
-        var usableW = PlotW - (2 * Dot);
-        var usableH = PlotH - (2 * Dot);
         foreach (var (tick, i) in TimeTicks(first, last).Select((t, i) => (t, i)))
         {
             var fx = span > 0 ? (double)(tick.At - first).Ticks / span : 0.5;
@@ -173,10 +231,17 @@ internal static class LeaderboardScreen
             var fx = span > 0 ? (double)(points[i].SubmittedUtc - first).Ticks / span : 0.5;
             var fy = Math.Clamp((double)points[i].Value / top, 0, 1);
             var cx = Dot + (float)(fx * usableW);
-            var cy = PlotH - Dot - (float)(fy * usableH);
+            var cy = HeightOf(fy);
             plot.AddChild(Ui.Box($"{Name}.Plot.Dot{i + 1}", new RectF(cx - (Dot / 2), cy - (Dot / 2), Dot, Dot), Theme.Accent, Dot / 2));
         }
     }
+
+    /// <summary>
+    /// The submissions that changed the total: the best is sent again each time the board is opened,
+    /// and a run of the same total is one point, at the moment it was first sent.
+    /// </summary>
+    internal static IReadOnlyList<ScoreSubmission> Changes(IReadOnlyList<ScoreSubmission> history) =>
+        history.Where((s, i) => i == 0 || s.Value != history[i - 1].Value).ToList();
 
     /// <summary>
     /// Labels for the time axis: the first, middle and last moment, as times of day when they all fall

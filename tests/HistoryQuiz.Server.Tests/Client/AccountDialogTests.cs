@@ -59,7 +59,7 @@ public sealed class AccountDialogTests : IAsyncLifetime
         Assert.True(TextEntry.Edit(rig.Game, TextEntry.Enter));
         rig.RunUntil(() => rig.Host.Label("AccountDialog.Message") != "Signing in…", what: "the refusal");
 
-        Assert.Equal("The name or the password is wrong.", rig.Host.Label("AccountDialog.Message"));
+        Assert.Equal("⚠ The name or the password is wrong.", rig.Host.Label("AccountDialog.Message"));
         Assert.True(rig.Host.IsShown("AccountDialog"));
         Assert.Equal("|", rig.Host.Label("AccountDialog.PasswordField")); // cleared, focused
 

@@ -33,21 +33,23 @@ internal sealed class AccountDialog
         var (root, card) = Ui.ModalCard(Name, new RectF((GameLayout.Width - Width) / 2, (GameLayout.Height - Height) / 2, Width, Height));
         var inner = Width - (2 * Ui.Margin) - 8;
         card.AddChild(Ui.Text($"{Name}.Title", new RectF(Ui.Margin + 4, 16, inner, 40), "Games account", TextRole.Title));
-        message = Ui.Text($"{Name}.Message", new RectF(Ui.Margin + 4, 58, inner, 50), Prompt, TextRole.Small, wrap: true);
+        message = Ui.Text($"{Name}.Message", new RectF(Ui.Margin, 56, inner + 8, 74), Prompt, TextRole.Small, wrap: true);
+        message.CornerRadius = 8;
+        message.Label!.Padding = 4;
         card.AddChild(message);
-        card.AddChild(Ui.Text($"{Name}.NameCaption", new RectF(Ui.Margin + 4, 114, inner, 22), "Name", TextRole.Small, Theme.Ink, bold: true));
-        NameField = TextEntry.Create(game, $"{Name}.NameField", new RectF(Ui.Margin + 4, 138, inner, 46), masked: false, MaxName, "1 to 32 letters, any script");
+        card.AddChild(Ui.Text($"{Name}.NameCaption", new RectF(Ui.Margin + 4, 136, inner, 22), "Name", TextRole.Small, Theme.Ink, bold: true));
+        NameField = TextEntry.Create(game, $"{Name}.NameField", new RectF(Ui.Margin + 4, 160, inner, 46), masked: false, MaxName, "1 to 32 letters, any script");
         card.AddChild(NameField.Field);
-        card.AddChild(Ui.Text($"{Name}.PasswordCaption", new RectF(Ui.Margin + 4, 196, inner, 22), "Password", TextRole.Small, Theme.Ink, bold: true));
-        PasswordField = TextEntry.Create(game, $"{Name}.PasswordField", new RectF(Ui.Margin + 4, 220, inner, 46), masked: true, MaxPassword, "at least 8 characters");
+        card.AddChild(Ui.Text($"{Name}.PasswordCaption", new RectF(Ui.Margin + 4, 216, inner, 22), "Password", TextRole.Small, Theme.Ink, bold: true));
+        PasswordField = TextEntry.Create(game, $"{Name}.PasswordField", new RectF(Ui.Margin + 4, 240, inner, 46), masked: true, MaxPassword, "at least 8 characters");
         card.AddChild(PasswordField.Field);
         NameField.Submitted = SignIn;
         PasswordField.Submitted = SignIn;
 
         var half = (inner - 12) / 2;
-        card.AddChild(Ui.Button($"{Name}.SignIn", new RectF(Ui.Margin + 4, 290, half, Ui.ButtonHeight), "Sign in", ButtonRole.Primary, SignIn));
-        card.AddChild(Ui.Button($"{Name}.Create", new RectF(Ui.Margin + 16 + half, 290, half, Ui.ButtonHeight), "Create account", ButtonRole.Neutral, Create));
-        card.AddChild(Ui.Button($"{Name}.NotNow", new RectF((Width - 180) / 2, 380, 180, Ui.ButtonHeight), "Not now", ButtonRole.Neutral, () => game.CloseLayer(layer!)));
+        card.AddChild(Ui.Button($"{Name}.SignIn", new RectF(Ui.Margin + 4, 306, half, Ui.ButtonHeight), "Sign in", ButtonRole.Primary, SignIn));
+        card.AddChild(Ui.Button($"{Name}.Create", new RectF(Ui.Margin + 16 + half, 306, half, Ui.ButtonHeight), "Create account", ButtonRole.Neutral, Create));
+        card.AddChild(Ui.Button($"{Name}.NotNow", new RectF((Width - 180) / 2, 390, 180, Ui.ButtonHeight), "Not now", ButtonRole.Neutral, () => game.CloseLayer(layer!)));
         layer = new Layer(root) { Closed = () => done(signedIn) };
     }
 
@@ -79,12 +81,12 @@ internal sealed class AccountDialog
 
         if (NameField.Text.Trim().Length == 0 || PasswordField.Text.Length == 0)
         {
-            message.Label!.Text = "Please fill in both the name and the password.";
+            Show("Please fill in both the name and the password.", error: true);
             return;
         }
 
         busy = true;
-        message.Label!.Text = working;
+        Show(working, error: false);
         request(NameField.Text, PasswordField.Text, (ok, words) =>
         {
             busy = false;
@@ -100,8 +102,21 @@ internal sealed class AccountDialog
                 return;
             }
 
-            message.Label.Text = words;
+            Show(words, error: true);
             PasswordField.Clear();
         });
     }
+
+    /// <summary>A refusal or a failure is drawn as an error, red on a tinted band, apart from the grey hints.</summary>
+    private void Show(string text, bool error)
+    {
+        var label = message.Label!;
+        label.Text = error ? "⚠ " + text : text;
+        label.Colour = error ? ErrorInk : Theme.MutedInk;
+        label.Bold = error;
+        message.Fill = error ? ErrorBand : null;
+    }
+
+    internal static readonly Rgba ErrorInk = Theme.Danger;
+    internal static readonly Rgba ErrorBand = Theme.Danger.WithAlpha(28);
 }

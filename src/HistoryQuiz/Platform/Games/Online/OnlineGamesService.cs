@@ -377,7 +377,9 @@ public sealed class OnlineGamesService : IGamesClient, IInteractiveSignIn, IDisp
         {
             if (result.Saved is not { } saved)
             {
-                var why = result.Outcome == ServerOutcome.Unreachable ? $"The games server cannot be reached ({result.Detail})." : result.Detail;
+                var why = result.Outcome == ServerOutcome.Unreachable
+                    ? $"The games server {Server.Authority} cannot be reached: {result.Detail}. Check the address, or try again later."
+                    : result.Detail;
                 done(false, why);
                 return;
             }

@@ -76,11 +76,11 @@ internal sealed partial class TextRenderer
     public int AdoptPrepared(float scale)
     {
         var adopted = 0;
-        var fits = scale == preparedScale && glyphs.Generation == preparedGeneration && atlasGeneration == preparedGeneration;
+        var usable = scale == preparedScale && glyphs.Generation == preparedGeneration && atlasGeneration == preparedGeneration;
         foreach (var (face, px, made, atlas) in prepared)
         {
             var font = made;
-            if (fits && !atlases.ContainsKey((face, px)) && atlases.Count < MaxAtlases)
+            if (usable && !atlases.ContainsKey((face, px)) && atlases.Count < MaxAtlases)
             {
                 font.Texture = Raylib.LoadTextureFromImage(atlas);
             }

@@ -9,16 +9,18 @@ namespace HistoryQuiz.Tests.Desktop;
 [Collection(RealWindowCollection.Name)]
 public sealed class AtlasesAheadTests(ITestOutputHelper output)
 {
-    [SkippableFact]
-    public void AtlasesMadeAhead_DrawWhatAtlasesMadeOnFirstUseDraw()
+    // The quiz, and a screen whose texts bring a glyph beyond the fixed set (the set grows first).
+    [SkippableTheory]
+    [InlineData("levelMenu")]
+    [InlineData("Review")]
+    public void AtlasesMadeAhead_DrawWhatAtlasesMadeOnFirstUseDraw(string scene)
     {
         RealWindowTests.RequireTools();
-        using var ahead = WindowSession.Open(_ => new Dictionary<string, string> { ["HISTORY_QUIZ_FRAMES"] = "trace" }, "--scene", "levelMenu");
-        using var lazy = WindowSession.Open(_ => new Dictionary<string, string> { ["HISTORY_QUIZ_FRAMES"] = "trace", ["HISTORY_QUIZ_ATLASES"] = "lazy" }, "--scene", "levelMenu");
-        var card = WindowSession.LayoutRect("levelMenu", "QuestionCard");
+        using var ahead = WindowSession.Open(_ => new Dictionary<string, string> { ["HISTORY_QUIZ_FRAMES"] = "trace" }, "--scene", scene);
+        using var lazy = WindowSession.Open(_ => new Dictionary<string, string> { ["HISTORY_QUIZ_FRAMES"] = "trace", ["HISTORY_QUIZ_ATLASES"] = "lazy" }, "--scene", scene);
         foreach (var session in new[] { ahead, lazy })
         {
-            session.ScreenshotUntil(s => s.Share((0xfa, 0xf6, 0xec), (int)card.X + 8, (int)card.Y + 8, 40, 20) > 0.9, TimeSpan.FromSeconds(30));
+            session.ScreenshotUntil(s => s.DistinctColours() > 20, TimeSpan.FromSeconds(30));
         }
 
         Thread.Sleep(TimeSpan.FromMilliseconds(900));

@@ -76,14 +76,16 @@ public sealed class DesktopHost
             var game = boot();
             var glyphs = new GlyphSet();
             var text = new TextRenderer(LoadFonts(glyphs, game), glyphs, game.Services.Log);
+
+            // The sound device needs no window either, and may take a while to answer.
+            var sound = RaylibSound.Open(game.Services.Log);
             if (!options.Fullscreen && !game.Services.Preferences.Fullscreen)
             {
                 // The window opens at the layout's own size, so the first frame draws at scale 1.
                 text.PrepareFirstFrame(game, 1);
             }
 
-            // The sound device needs no window either, and may take a while to answer.
-            return (Game: game, Text: text, Sound: RaylibSound.Open(game.Services.Log));
+            return (Game: game, Text: text, Sound: sound);
         });
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);

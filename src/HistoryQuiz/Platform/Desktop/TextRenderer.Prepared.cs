@@ -35,8 +35,23 @@ internal sealed partial class TextRenderer
         }
 
         TextScale = game.Services.Preferences.TextSize / 100f;
+        var roots = game.AllRoots().Concat(game.Layers.Select(l => l.Root)).ToList();
+
+        // The frame's own scan of its texts, done here so that the glyph set is already what the
+        // frame will find; a glyph it lacks is reported now, once, as the frame would have.
+        foreach (var label in roots.SelectMany(r => r.SelfAndDescendants()).Where(o => o.ActiveInHierarchy).Select(o => o.Label).OfType<TextLabel>())
+        {
+            Scan(label.Text);
+        }
+
+        if (atlases.Count == 0)
+        {
+            // Nothing was made for the smaller set, so there is nothing to make again.
+            atlasGeneration = glyphs.Generation;
+        }
+
         var wanted = new List<(FontFace Face, int Px)>();
-        foreach (var root in game.AllRoots().Concat(game.Layers.Select(l => l.Root)))
+        foreach (var root in roots)
         {
             Collect(root, scale, wanted);
         }

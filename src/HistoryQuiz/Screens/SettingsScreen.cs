@@ -83,26 +83,67 @@ public sealed class SettingsScreen : Component
         ShowHelp();
     }
 
-    public void volumeDown() => Preferences.Volume = Math.Max(0, Preferences.Volume - VolumeStep);
+    public void volumeDown()
+    {
+        FocusOn("VolumeDown");
+        Preferences.Volume = Math.Max(0, Preferences.Volume - VolumeStep);
+    }
 
-    public void volumeUp() => Preferences.Volume = Math.Min(100, Preferences.Volume + VolumeStep);
+    public void volumeUp()
+    {
+        FocusOn("VolumeUp");
+        Preferences.Volume = Math.Min(100, Preferences.Volume + VolumeStep);
+    }
 
-    public void toggleMute() => Preferences.Muted = !Preferences.Muted;
+    public void toggleMute()
+    {
+        FocusOn("MuteButton");
+        Preferences.Muted = !Preferences.Muted;
+    }
 
-    public void toggleStudyPace() => Preferences.StudyPace = !Preferences.StudyPace;
+    public void toggleStudyPace()
+    {
+        FocusOn("StudyPaceButton");
+        Preferences.StudyPace = !Preferences.StudyPace;
+    }
 
-    public void toggleFullscreen() => Preferences.Fullscreen = !Preferences.Fullscreen;
+    public void toggleFullscreen()
+    {
+        FocusOn("FullscreenButton");
+        Preferences.Fullscreen = !Preferences.Fullscreen;
+    }
 
-    public void toggleBanner() => Preferences.ShowBanner = !Preferences.ShowBanner;
+    public void toggleBanner()
+    {
+        FocusOn("BannerButton");
+        Preferences.ShowBanner = !Preferences.ShowBanner;
+    }
 
-    public void toggleReduceMotion() => Preferences.ReduceMotion = !Preferences.ReduceMotion;
+    public void toggleReduceMotion()
+    {
+        FocusOn("MotionButton");
+        Preferences.ReduceMotion = !Preferences.ReduceMotion;
+    }
 
     /// <summary>100, 125, 150, then back to 100.</summary>
     public void nextTextSize()
     {
+        FocusOn("TextSizeButton");
         var sizes = Preferences.TextSizes;
         var at = sizes.ToList().IndexOf(Preferences.TextSize);
         Preferences.TextSize = sizes[(at + 1) % sizes.Count];
+    }
+
+    /// <summary>
+    /// A row changed by a click takes the keyboard focus, even where none was shown, so its help
+    /// stays under the rows and Tab goes on from it.
+    /// </summary>
+    private void FocusOn(string button)
+    {
+        if (Owner.SelfAndDescendants().FirstOrDefault(o => o.Name == button) is { } found)
+        {
+            Game.Focus.Set(found);
+        }
     }
 
     private void OnChanged(string key) => Refresh();

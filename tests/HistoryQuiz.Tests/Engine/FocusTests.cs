@@ -33,6 +33,21 @@ public sealed class FocusTests
     }
 
     [Fact]
+    public void AClick_MovesAShownRingToItsButton_ButShowsNoneWhereThereWasNone()
+    {
+        using var h = new GameHarness().Boot("levelMenu");
+        Assert.Null(h.Game.Focus.Current);
+
+        h.Host.Tap("StudyToggle");
+        Assert.Null(h.Game.Focus.Current);
+
+        h.Host.Key(KeyNames.Tab);
+        Assert.NotEqual("StudyToggle", h.Game.Focus.Current?.Name);
+        h.Host.Tap("StudyToggle");
+        Assert.Equal("StudyToggle", h.Game.Focus.Current?.Name);
+    }
+
+    [Fact]
     public void Menu_StartsOnPlay_AndArrowsMoveToTheNeighbourOnThatSide()
     {
         using var h = new GameHarness().Boot("Start");

@@ -140,12 +140,13 @@ public sealed class SettingsScreenTests
     }
 
     [Fact]
-    public void Click_MovesTheFocusRingToTheClickedRow_ButShowsNoneWhereThereWasNone()
+    public void Click_MovesTheFocusToTheClickedRow()
     {
         using var h = new GameHarness().Boot("Settings");
-        h.Host.Tap("MuteButton");
-        Assert.Null(h.Game.Focus.Current);
+        h.Host.Tap("VolumeUp");
+        Assert.Equal("VolumeUp", h.Game.Focus.Current?.Name);
         h.Host.Key(KeyNames.Tab);
+        Assert.Equal("MuteButton", h.Game.Focus.Current?.Name);
 
         h.Host.Tap("MotionButton");
 

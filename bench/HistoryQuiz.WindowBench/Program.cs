@@ -84,7 +84,9 @@ public sealed class Xvfb : IDisposable
     public static Xvfb Start()
     {
         var info = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1024x1024x24", "-nolisten", "tcp" })
+        // -noreset: without it the server resets whenever its last client leaves, and the next
+        // program's start waits on that reset by however early it happens to connect.
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1024x1024x24", "-nolisten", "tcp", "-noreset" })
         {
             info.ArgumentList.Add(a);
         }

@@ -45,8 +45,16 @@ internal sealed class SceneRenderer(TextRenderer text, PointerTracker pointer)
             List(root, box, 1);
         }
 
+        // The focus ring goes over every layer but the on-top ones (toasts), which nothing covers.
+        var ringed = false;
         foreach (var layer in game.Layers)
         {
+            if (layer.OnTop && !ringed)
+            {
+                ListFocus(box);
+                ringed = true;
+            }
+
             if (layer.Dim)
             {
                 // The dimming comes in with its layer.
@@ -57,11 +65,9 @@ internal sealed class SceneRenderer(TextRenderer text, PointerTracker pointer)
             List(layer.Root, box, 1);
         }
 
-        if (focused is not null)
+        if (!ringed)
         {
-            var r = box.ToWindow(focused.WorldRect);
-            var reach = (6 * box.Scale) + 1;
-            items.Add(new(FocusKey, ElementLook.Focus(r, focused.CornerRadius * box.Scale, box.Scale), new RectF(r.X - reach, r.Y - reach, r.W + (2 * reach), r.H + (2 * reach))));
+            ListFocus(box);
         }
 
         var frame = new FrameKey(box, windowWidth, windowHeight, game.Background, text.TextScale, text.GlyphGeneration);
@@ -79,6 +85,18 @@ internal sealed class SceneRenderer(TextRenderer text, PointerTracker pointer)
         }
 
         return rects;
+    }
+
+    private void ListFocus(Letterbox box)
+    {
+        if (focused is null)
+        {
+            return;
+        }
+
+        var r = box.ToWindow(focused.WorldRect);
+        var reach = (6 * box.Scale) + 1;
+        items.Add(new(FocusKey, ElementLook.Focus(r, focused.CornerRadius * box.Scale, box.Scale), new RectF(r.X - reach, r.Y - reach, r.W + (2 * reach), r.H + (2 * reach))));
     }
 
     private void PaintWhole(Game game, RectF area, int windowWidth, int windowHeight)
@@ -247,7 +265,7 @@ internal sealed class SceneRenderer(TextRenderer text, PointerTracker pointer)
         }
     }
 
-    /// <summary>Drawn over everything, so the next tile in a list cannot cover part of the ring.</summary>
+    /// <summary>Drawn over the scene and its dialogs, so the next tile in a list cannot cover part of the ring; toasts go over it.</summary>
     private static void DrawFocus(RectF r, float radius, float scale)
     {
         var outer = 6 * scale;

@@ -66,7 +66,8 @@ internal sealed class UnlockToasts
 
         var root = new GameObject(Name)
         {
-            Fill = Theme.Ink.WithAlpha(235),
+            // Opaque: a toast may lie over a dialog's text, which would show through.
+            Fill = Theme.Ink,
             CornerRadius = 12,
             Border = Theme.AccentHover,
         };

@@ -24,7 +24,7 @@ public sealed class LeaderboardFitTests
             {
                 for (var i = 0; i < 9; i++)
                 {
-                    storage.SavePlayer(new LocalAccount($"p{i}", $"Player {i}"), GamesHarness.Epoch);
+                    storage.SavePlayer(new LocalAccount($"p{i}", i == 3 ? "Bakhtiyar Ali Mohammed Saleh of Sulaymaniyah" : $"Player {i}"), GamesHarness.Epoch);
                     storage.AddScore(GamesCatalog.BestTotal.Id, $"p{i}", 1000 - (10 * i), GamesHarness.Epoch.AddHours(i));
                 }
             }
@@ -39,10 +39,13 @@ public sealed class LeaderboardFitTests
             var rows = Enumerable.Range(1, 8).Where(i => h.Host.IsShown($"{Board}.Row{i}")).Select(i => Measure(h, $"{Board}.Row{i}", scale)).ToList();
             Assert.True(rows.Count >= 5, $"only {rows.Count} rows shown");
             Assert.Contains(rows, r => r[1].Text == "Ada Lovelace (you)");
+            // A name too long for its column stays inside it, cut rather than shrunk (sizes are checked below).
+            Assert.Contains(rows, r => r[1].Text.StartsWith("Bakhtiyar", StringComparison.Ordinal) && r[1].TextRight <= r[1].Box.Right);
 
             foreach (var line in rows.Prepend(header))
             {
-                Assert.All(line.Where(p => p.Name is not "Player"), p => Assert.True(p.Size == p.Wanted, $"{p.Name} \"{p.Text}\" drawn at {p.Size}, not {p.Wanted}"));
+                // Larger text may shrink back toward the normal size; at the normal size a long name is cut, not shrunk.
+                Assert.All(line.Where(p => p.Name is not "Player" || textSize == 100), p => Assert.True(p.Size == p.Wanted, $"{p.Name} \"{p.Text}\" drawn at {p.Size}, not {p.Wanted}"));
                 // Parts on one line, in order, with a clear gap between one's text and the next one's.
                 var sameLine = line.Where(p => p.Box.Y == line[0].Box.Y).ToList();
                 for (var k = 1; k < sameLine.Count; k++)

@@ -174,7 +174,11 @@ internal static class LeaderboardScreen
         var h = layout.LineH;
         var row = new GameObject(name) { Rect = new RectF(Ui.Margin, y, 416, layout.RowH - 2) };
         row.AddChild(Ui.Text($"{name}.Rank", new RectF(6, 0, layout.RankW, h), rank, TextRole.Body, Theme.Ink, bold));
-        row.AddChild(Ui.Text($"{name}.Player", new RectF(layout.PlayerX, 0, layout.PlayerW, h), player, TextRole.Body, Theme.Ink, bold));
+        var playerText = Ui.Text($"{name}.Player", new RectF(layout.PlayerX, 0, layout.PlayerW, h), player, TextRole.Body, Theme.Ink, bold);
+        // A long name is cut with "…" at the rows' size rather than shrunk out of reading.
+        playerText.Label!.Wrap = false;
+        playerText.Label.ShrinkToFit = false;
+        row.AddChild(playerText);
         row.AddChild(Ui.Text($"{name}.Best", new RectF(layout.BestX, 0, layout.BestW, h), best, TextRole.Body, Theme.Ink, bold, TextAlign.Right));
         row.AddChild(Ui.Text($"{name}.Date", layout.Date, date, layout.DateBelow ? TextRole.Caption : TextRole.Small, Theme.MutedInk, align: layout.DateBelow ? TextAlign.Left : TextAlign.Right));
         return row;

@@ -18,13 +18,7 @@ private_xvfb idle-cpu 1024x1024x24
 dotnet "$dll" --data-dir "$work/data" --seed 1 --scene "$scene" >"$work/game.log" 2>&1 &
 game_pid=$!
 
-window=""
-for _ in $(seq 300); do
-    window="$(xdotool search --name '^History Quiz$' 2>/dev/null | head -n1 || true)"
-    [[ -n "$window" ]] && break
-    sleep 0.1
-done
-[[ -n "$window" ]] || { echo "idle-cpu: no game window appeared" >&2; cat "$work/game.log" >&2; exit 1; }
+wait_for_window idle-cpu "$work/game.log"
 
 sleep "${IDLE_SETTLE:-2}"
 ticks() { awk '{ print $14 + $15 }' "/proc/$game_pid/stat"; }

@@ -21,13 +21,7 @@ private_xvfb soak-rss 1024x1024x24
 dotnet "$dll" --data-dir "$work/data" --seed 1 --offline --scene Intro >"$work/game.log" 2>&1 &
 game_pid=$!
 
-window=""
-for _ in $(seq 300); do
-    window="$(xdotool search --name '^History Quiz$' 2>/dev/null | head -n1 || true)"
-    [[ -n "$window" ]] && break
-    sleep 0.1
-done
-[[ -n "$window" ]] || { echo "soak-rss: no game window appeared" >&2; cat "$work/game.log" >&2; exit 1; }
+wait_for_window soak-rss "$work/game.log"
 
 sleep 4 # the intro moves on to the menu
 xdotool key --window "$window" Return

@@ -38,13 +38,7 @@ game_pid=""
 # questions by key, close, and look for the answers' records in the store.
 history-quiz --data-dir "$work/play" --scene levelMenu --seed 1 >"$work/play.log" 2>&1 &
 game_pid=$!
-window=""
-for _ in $(seq 300); do
-    window="$(xdotool search --name '^History Quiz$' 2>/dev/null | head -n1 || true)"
-    [[ -n "$window" ]] && break
-    sleep 0.1
-done
-[[ -n "$window" ]] || { echo "check-installed: no window for the quiz" >&2; cat "$work/play.log" >&2; exit 1; }
+wait_for_window check-installed "$work/play.log"
 sleep 1
 for _ in 1 2 3 4; do xdotool key --window "$window" 1; sleep 0.5; done
 kill -TERM "$game_pid"

@@ -24,3 +24,17 @@ private_xvfb() {
     [[ -s "$work/display" ]] || { echo "$name: Xvfb did not start" >&2; cat "$work/xvfb.log" >&2; exit 1; }
     export DISPLAY=":$(head -n1 "$work/display")"
 }
+
+# Sets $window to the game's window once it shows; after 30 s stops with NAME and the game's LOG.
+wait_for_window() {
+    local name="$1" log="$2"
+    window=""
+    for _ in $(seq 300); do
+        window="$(xdotool search --name '^History Quiz$' 2>/dev/null | head -n1 || true)"
+        [[ -n "$window" ]] && return 0
+        sleep 0.1
+    done
+    echo "$name: no game window appeared" >&2
+    cat "$log" >&2
+    exit 1
+}

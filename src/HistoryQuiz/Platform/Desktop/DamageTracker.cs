@@ -115,7 +115,7 @@ public sealed class DamageTracker<TLook>
             {
                 for (var j = i + 1; j < rects.Count; j++)
                 {
-                    var union = Union(rects[i], rects[j]);
+                    var union = rects[i].Union(rects[j]);
                     if (Area(union) <= 1.25f * (Area(rects[i]) + Area(rects[j])))
                     {
                         rects[i] = union;
@@ -132,7 +132,7 @@ public sealed class DamageTracker<TLook>
             var all = rects[0];
             foreach (var r in rects)
             {
-                all = Union(all, r);
+                all = all.Union(r);
             }
 
             rects = [all];
@@ -148,13 +148,6 @@ public sealed class DamageTracker<TLook>
         var right = MathF.Ceiling(Math.Min(r.Right, window.Right));
         var bottom = MathF.Ceiling(Math.Min(r.Bottom, window.Bottom));
         return right > left && bottom > top ? new RectF(left, top, right - left, bottom - top) : null;
-    }
-
-    private static RectF Union(RectF a, RectF b)
-    {
-        var left = Math.Min(a.X, b.X);
-        var top = Math.Min(a.Y, b.Y);
-        return new RectF(left, top, Math.Max(a.Right, b.Right) - left, Math.Max(a.Bottom, b.Bottom) - top);
     }
 
     private static float Area(RectF r) => r.W * r.H;

@@ -221,20 +221,13 @@ internal sealed class SceneRenderer(TextRenderer text, PointerTracker pointer)
         var bounds = new RectF(r.X - 1.5f, r.Y - 1.5f, r.W + 3, r.H + 3);
         if (label is not null && text.Bounds(label, world, box) is { } written)
         {
-            bounds = Union(bounds, written);
+            bounds = bounds.Union(written);
         }
 
         var look = new ElementLook(
             ElementKind.Element, r, radius, shownFill, shownBorder, obj.BorderWidth * box.Scale,
             label, label is null ? default : LabelLook.Of(label, Faded(label.Colour, alpha)), world, box, alpha);
         return (look, bounds);
-    }
-
-    private static RectF Union(RectF a, RectF b)
-    {
-        var left = Math.Min(a.X, b.X);
-        var top = Math.Min(a.Y, b.Y);
-        return new RectF(left, top, Math.Max(a.Right, b.Right) - left, Math.Max(a.Bottom, b.Bottom) - top);
     }
 
     private void Draw(in ElementLook look)

@@ -112,13 +112,13 @@ internal sealed partial class TextRenderer
         {
             // The same fitting and face choice as drawing the label does.
             var fit = Place(label, obj.WorldRect).Fit;
-            var px = Math.Clamp((int)MathF.Round(fit.Size * scale), 4, 512);
-            var primary = label.Bold && fonts!.Bold is not null ? fonts.Bold : fonts!.Regular;
+            var px = AtlasPixels(fit.Size * scale);
+            var primary = Primary(label.Bold);
             foreach (var line in fit.Lines)
             {
                 foreach (var rune in line.Text.EnumerateRunes())
                 {
-                    var key = (FaceFor(primary, fonts.Regular, rune.Value), px);
+                    var key = (FaceFor(primary, fonts!.Regular, rune.Value), px);
                     if (!Rune.IsWhiteSpace(rune) && !wanted.Contains(key))
                     {
                         wanted.Add(key);

@@ -65,7 +65,7 @@ internal sealed partial class TextRenderer : IDisposable
             return static (text, size) => Raylib.MeasureTextEx(Raylib.GetFontDefault(), text.ToString(), size, size / 10).X;
         }
 
-        var primary = bold && fonts.Bold is not null ? fonts.Bold : fonts.Regular;
+        var primary = Primary(bold);
         var fallback = fonts.Regular;
         return (text, size) =>
         {
@@ -215,6 +215,12 @@ internal sealed partial class TextRenderer : IDisposable
         }
     }
 
+    /// <summary>The face a label's text is drawn in; only call with fonts found.</summary>
+    private FontFace Primary(bool bold) => bold && fonts!.Bold is not null ? fonts.Bold : fonts!.Regular;
+
+    /// <summary>The atlas size glyphs of <paramref name="pixelSize"/> come from.</summary>
+    private static int AtlasPixels(float pixelSize) => Math.Clamp((int)MathF.Round(pixelSize), 4, 512);
+
     private static FontFace FaceFor(FontFace primary, FontFace fallback, int codepoint) =>
         ReferenceEquals(primary, fallback) || primary.Has(codepoint) || !fallback.Has(codepoint) ? primary : fallback;
 
@@ -226,8 +232,8 @@ internal sealed partial class TextRenderer : IDisposable
             return;
         }
 
-        var primary = bold && fonts.Bold is not null ? fonts.Bold : fonts.Regular;
-        var px = Math.Clamp((int)MathF.Round(pixelSize), 4, 512);
+        var primary = Primary(bold);
+        var px = AtlasPixels(pixelSize);
         var pen = x;
         var top = MathF.Round(y);
         foreach (var rune in text.EnumerateRunes())

@@ -55,7 +55,7 @@ public static class GameComposition
 
     public static LaunchedGame Launch(LaunchOptions options, string dataDir, ILog log, SceneLibrary? scenes = null)
     {
-        var bank = QuestionBank.Load(QuestionBank.DefaultPath);
+        var bank = SharedBank.Rows(wordsPics.BankPath);
         scenes ??= SceneLibrary.Default();
         SceneCheck.All(scenes, GameComponents.Registry(), options.Scene, NeededScenes);
         var problems = new List<string>();

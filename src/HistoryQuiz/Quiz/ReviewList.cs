@@ -46,7 +46,7 @@ public sealed class ReviewList : Component
     /// <summary>The bank indices the filter lets through, in bank order.</summary>
     public IReadOnlyList<int> Shown => shown;
 
-    protected internal override void Awake() => rows = QuestionBank.Load(wordsPics.BankPath);
+    protected internal override void Awake() => rows = QuizModel.Of(Game.Services).Rows;
 
     /// <summary>How many slots a page shows: fewer, taller ones when the text is set larger.</summary>
     public int PageSize { get; private set; }

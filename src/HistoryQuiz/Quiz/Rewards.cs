@@ -1,4 +1,3 @@
-using HistoryQuiz.GamesService;
 using HistoryQuiz.Platform.Engine;
 using HistoryQuiz.Platform.Games;
 
@@ -18,12 +17,9 @@ public static class Rewards
             return;
         }
 
-        for (var i = 0; i < showLeader.Thresholds.Count && i < GamesCatalog.Achievements.Count; i++)
+        foreach (var i in AchievementRule.Reached(best).Where(i => i < GamesCatalog.Achievements.Count))
         {
-            if (best >= showLeader.Thresholds[i])
-            {
-                client.ReportProgress(GamesCatalog.Achievements[i].Id, 100.0, Ignore);
-            }
+            client.ReportProgress(GamesCatalog.Achievements[i].Id, 100.0, Ignore);
         }
 
         if (client.IsAuthenticated)

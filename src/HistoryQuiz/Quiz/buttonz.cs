@@ -26,18 +26,18 @@ public sealed class buttonz : Component
         var text = Owner.FindLabel()?.Text;
         var quiz = pic?.GetComponent<wordsPics>() ?? throw new InvalidOperationException($"'{Owner.Name}': its pic carries no quiz screen.");
         var right = quiz.words[quiz.globalNumber][0];
-        var store = Game.Services.Store;
         answeredIndex = quiz.globalNumber;
-        answeredRight = string.Equals(text, right, StringComparison.Ordinal);
-        completedQuiz = false;
 
         // Exact comparison: case and spaces count.
+        answeredRight = string.Equals(text, right, StringComparison.Ordinal);
+
+        // The 10 and the answer's statistics in one commit, durable before the marker shows.
+        var recorded = quiz.Model.RecordAnswer(answeredIndex, answeredRight, quiz.TakePlayedSeconds());
+
+        // This tap completes the quiz when it answers the one question still open.
+        completedQuiz = recorded.CompletedQuiz;
         if (string.Equals(text, right, StringComparison.Ordinal))
         {
-            // This tap completes the quiz when it answers the one question still open.
-            var before = StoredProgress.Read(store, quiz.question.Count);
-            Game.Services.Store.SetInt(StoredProgress.ScoreKey(quiz.globalNumber), StoredProgress.AnsweredValue);
-            completedQuiz = before.Score(quiz.globalNumber) != StoredProgress.AnsweredValue && before.Answered == quiz.question.Count - 1;
             success?.SetActive(true);
             StartCoroutine(waitReplay());
         }
@@ -49,7 +49,6 @@ public sealed class buttonz : Component
         }
 
         Game.Sound.Play(answeredRight ? SoundCue.Right : SoundCue.Wrong);
-        QuestionStats.Record(store, answeredIndex, answeredRight, Game.Services.Time.GetUtcNow(), quiz.TakePlayedSeconds());
         TileMark.Show(mark, answeredRight);
         if (!answeredRight)
         {

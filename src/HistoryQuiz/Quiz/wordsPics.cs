@@ -46,9 +46,17 @@ public sealed class wordsPics : Component
     /// <summary>The bank's rows as loaded, explanations included.</summary>
     public IReadOnlyList<QuestionRow> Rows { get; private set; } = [];
 
+    /// <summary>The quiz's model: the shared bank and the stored progress.</summary>
+    public QuizModel Model => model ?? throw new InvalidOperationException("The quiz screen is not loaded yet.");
+
+    private QuizModel? model;
+
     protected internal override void Awake()
     {
-        Rows = QuestionBank.Load(BankPath);
+        model = QuizModel.Of(Game.Services);
+        Rows = model.Rows;
+
+        // Every load fills a fresh bank of its own, from the rows read once.
         QuestionBank.Fill(Rows, question, words);
     }
 
@@ -69,12 +77,11 @@ public sealed class wordsPics : Component
     /// <summary>Sets up a turn: total, next question, best total, options, tiles, score line, banner.</summary>
     public void create()
     {
-        var store = Game.Services.Store;
         var random = Game.Services.Random;
         var count = question.Count;
 
         // One read of the store for the whole turn: every question's value and the best total.
-        var progress = StoredProgress.Read(store, count);
+        var progress = Model.ReadProgress();
         zcore = 0;
         zcore = progress.Total;
 
@@ -96,11 +103,7 @@ public sealed class wordsPics : Component
             }
         }
 
-        var raisedBest = zcore > progress.Best;
-        if (zcore > progress.Best)
-        {
-            store.SetInt(StoredProgress.BestScore, zcore);
-        }
+        var raisedBest = Model.RaiseBest(progress, zcore);
 
         globalNumber = index;
 

@@ -42,9 +42,9 @@ public sealed class GameController : Component
     /// <summary>Recomputes the standing from the store exactly as the quiz does: rows × 10 is the maximum.</summary>
     private void Refresh()
     {
-        var count = QuestionBank.Load(wordsPics.BankPath).Count;
-        var store = Game.Services.Store;
-        var progress = StoredProgress.Read(store, count);
+        var model = QuizModel.Of(Game.Services);
+        var count = model.Count;
+        var progress = model.ReadProgress();
         scoredByPlayer = progress.Total;
         totalScore = count * 10;
         if (score?.Label is { } label)

@@ -1,0 +1,28 @@
+using System.Collections.Concurrent;
+
+namespace HistoryQuiz.Quiz;
+
+/// <summary>
+/// The question bank, read from its file once per process and shared by every screen that shows
+/// it: the rows never change while the game runs.
+/// </summary>
+public static class SharedBank
+{
+    private static readonly ConcurrentDictionary<string, Lazy<IReadOnlyList<QuestionRow>>> Loaded = new(StringComparer.Ordinal);
+
+    /// <summary>The rows of the bank at <paramref name="path"/>; a broken file throws at every ask, never cached.</summary>
+    public static IReadOnlyList<QuestionRow> Rows(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var lazy = Loaded.GetOrAdd(full, p => new Lazy<IReadOnlyList<QuestionRow>>(() => QuestionBank.Load(p)));
+        try
+        {
+            return lazy.Value;
+        }
+        catch (QuestionBankException)
+        {
+            Loaded.TryRemove(new KeyValuePair<string, Lazy<IReadOnlyList<QuestionRow>>>(full, lazy));
+            throw;
+        }
+    }
+}

@@ -20,6 +20,8 @@ public static class GameComponents
         .Add<GameController>()
         .Add<HouseAdPlugin>()
         .Add<OverlayLink>()
+        .Add<Practice>()
+        .Add<PracticeTile>()
         .Add<ReviewList>()
         .Add<SceneLink>()
         .Add<SettingsScreen>()

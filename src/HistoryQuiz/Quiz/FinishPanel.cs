@@ -12,6 +12,7 @@ public static class FinishPanel
 {
     public const string Name = "FinishPanel";
     public const string PlayOnLabel = "Play on";
+    public const string PlayOnNote = "Escape plays on: answered questions earn no more points. Practice is where they come back.";
     public const string ReviewScene = "Review";
     public const string MenuScene = "Start";
 
@@ -77,12 +78,17 @@ public static class FinishPanel
             Close();
             game.LoadScene(ReviewScene);
         }, "R"));
-        card.AddChild(QuizPanels.Button($"{Name}.Menu", "Menu", new RectF(QuizPanels.Inset + ButtonWidth + 10, ButtonY, ButtonWidth, 52), primary: false, () =>
+        card.AddChild(QuizPanels.Button($"{Name}.Practice", Screens.GameController.PracticeLabel(QuizModel.Of(game.Services).DueCards().Count), new RectF(QuizPanels.Inset + ButtonWidth + 10, ButtonY, ButtonWidth, 52), primary: false, () =>
+        {
+            Close();
+            game.LoadScene(Practice.SceneName);
+        }, "P"));
+        card.AddChild(QuizPanels.Button($"{Name}.Menu", "Menu", new RectF(QuizPanels.Inset + (2 * (ButtonWidth + 10)), ButtonY, ButtonWidth, 52), primary: true, () =>
         {
             Close();
             game.LoadScene(MenuScene);
-        }));
-        card.AddChild(QuizPanels.Button($"{Name}.PlayOn", PlayOnLabel, new RectF(QuizPanels.Inset + (2 * (ButtonWidth + 10)), ButtonY, ButtonWidth, 52), primary: true, Close, KeyNames.Enter, "P"));
+        }, KeyNames.Enter));
+        card.AddChild(QuizPanels.Text($"{Name}.Note", ButtonY - 44, 40, PlayOnNote, 14, Theme.MutedInk));
         layer = new Layer(root) { OnBack = Close };
         game.OpenLayer(layer);
         return layer;

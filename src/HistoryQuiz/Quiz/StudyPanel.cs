@@ -13,12 +13,21 @@ public static class StudyPanel
 
     public static Layer? Open(Game game, wordsPics quiz, int index, bool right, bool completedQuiz)
     {
+        ArgumentNullException.ThrowIfNull(quiz);
+        return Open(game, quiz.Rows[index], right, () => quiz.NextTurn(completedQuiz));
+    }
+
+    /// <summary>The panel for <paramref name="row"/>; going on runs <paramref name="goOn"/> exactly once.</summary>
+    public static Layer? Open(Game game, QuestionRow row, bool right, Action goOn)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        ArgumentNullException.ThrowIfNull(row);
+        ArgumentNullException.ThrowIfNull(goOn);
         if (game.Layers.Any(l => l.Root.Name == Name))
         {
             return null;
         }
 
-        var row = quiz.Rows[index];
         Layer? layer = null;
         var done = false;
         void GoOn()
@@ -30,7 +39,7 @@ public static class StudyPanel
 
             done = true;
             game.CloseLayer(layer!);
-            quiz.NextTurn(completedQuiz);
+            goOn();
         }
 
         var (root, card) = QuizPanels.Frame(Name, 130, 500);

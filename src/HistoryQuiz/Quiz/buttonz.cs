@@ -1,4 +1,5 @@
 using HistoryQuiz.Platform.Engine;
+using HistoryQuiz.Platform.Games;
 
 namespace HistoryQuiz.Quiz;
 
@@ -32,7 +33,13 @@ public sealed class buttonz : Component
         answeredRight = string.Equals(text, right, StringComparison.Ordinal);
 
         // The 10 and the answer's statistics in one commit, durable before the marker shows.
-        var recorded = quiz.Model.RecordAnswer(answeredIndex, answeredRight, quiz.TakePlayedSeconds());
+        QuickNote.Close(Game);
+        var answeredAt = Game.Services.Time.GetUtcNow();
+        var recorded = quiz.Model.RecordAnswer(answeredIndex, answeredRight, quiz.TakePlayedSeconds(), Game.Services.Preferences.DailyGoal);
+        if (answeredRight)
+        {
+            Game.Services.TryGet<IGamesClient>()?.ReportAnswer(answeredIndex, right, answeredAt);
+        }
 
         // This tap completes the quiz when it answers the one question still open.
         completedQuiz = recorded.CompletedQuiz;
@@ -49,6 +56,16 @@ public sealed class buttonz : Component
         }
 
         Game.Sound.Play(answeredRight ? SoundCue.Right : SoundCue.Wrong);
+        RunCounter.Show(quiz.runCounter, recorded.Run);
+        if (recorded.GoalJustMet)
+        {
+            Celebration.Play(Game, $"Daily goal reached: {recorded.Daily.Goal} answers today");
+        }
+        else if (!answeredRight && !Game.Services.Preferences.StudyPace)
+        {
+            QuickNote.AfterMiss(Game);
+        }
+
         TileMark.Show(mark, answeredRight);
         if (!answeredRight)
         {

@@ -38,6 +38,9 @@ public sealed class wordsPics : Component
     /// <summary>The progress bar's fill (a child of its track) and its "N of 100 answered" text.</summary>
     public GameObject? progressFill;
     public GameObject? progressText;
+
+    /// <summary>The "3 in a row" counter, shown while a run of right answers lasts.</summary>
+    public GameObject? runCounter;
 #pragma warning restore IDE1006, CA2211
 
     /// <summary>Where the bank is read from; tests point it at their own files.</summary>
@@ -68,6 +71,8 @@ public sealed class wordsPics : Component
 
     protected internal override void Start()
     {
+        Model.ResetRun();
+        RunCounter.Show(runCounter, 0);
         lastAnswerAt = Game.Scheduler.Now;
         howmanyitis = question.Count;
         totalScore = howmanyitis * 10;
@@ -141,6 +146,10 @@ public sealed class wordsPics : Component
         if (raisedBest)
         {
             Rewards.Report(Game, zcore);
+            if (AchievementRule.Reached(zcore).Count() > AchievementRule.Reached(progress.Best).Count())
+            {
+                Celebration.Play(Game, "Achievement unlocked");
+            }
         }
 
         ProgressBar.Show(progressFill, progressText, progress.Answered, count);
@@ -180,7 +189,13 @@ public sealed class wordsPics : Component
         }
     }
 
-    public void ShowFinish() => FinishPanel.Open(Game, this);
+    public void ShowFinish()
+    {
+        if (FinishPanel.Open(Game, this) is not null)
+        {
+            Celebration.Play(Game, "All 100 answered!");
+        }
+    }
 
     public void rate() => WebLink.Open(Game, Game.Services.Settings.RateAddress);
 

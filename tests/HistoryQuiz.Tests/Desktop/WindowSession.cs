@@ -34,6 +34,7 @@ public sealed class WindowSession : IDisposable
     {
         var display = XvfbDisplay.Start();
         var dataDir = Directory.CreateTempSubdirectory("hq-window-");
+        Support.GameHarness.ReturningPlayer(Path.Combine(dataDir.FullName, "data"));
         var game = GameRun.Start(["--data-dir", Path.Combine(dataDir.FullName, "data"), "--seed", "1", .. args], display.Name, environment?.Invoke(dataDir));
         var session = new WindowSession(display, dataDir, game);
         try

@@ -165,6 +165,9 @@ public sealed class SettingsScreenTests
         public void Dispose() => game.Dispose();
     }
 
-    private static Launched Launch(TempFolder folder, string scene) =>
-        new(GameComposition.Launch(new LaunchOptions { Seed = 1, Scene = scene, Offline = false }, folder.Path, new RecordingLog()));
+    private static Launched Launch(TempFolder folder, string scene)
+    {
+        GameHarness.ReturningPlayer(folder.Path);
+        return new(GameComposition.Launch(new LaunchOptions { Seed = 1, Scene = scene, Offline = false }, folder.Path, new RecordingLog()));
+    }
 }

@@ -25,6 +25,14 @@ public interface IGamesClient
     /// <summary>Reports progress from 0 to 100; 100 unlocks the achievement.</summary>
     void ReportProgress(string achievementId, double percent, Action<bool> callback);
 
+    /// <summary>
+    /// A right answer in the quiz, for a service that checks totals from the answers themselves;
+    /// the option is the answer's text as shown. The local service keeps nothing of it.
+    /// </summary>
+    void ReportAnswer(int questionIndex, string option, DateTimeOffset answeredAt)
+    {
+    }
+
     void ShowLeaderboardUI(string leaderboardId);
 
     void ShowAchievementsUI();

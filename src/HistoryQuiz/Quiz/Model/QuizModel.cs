@@ -4,7 +4,7 @@ using HistoryQuiz.Platform.Storage;
 namespace HistoryQuiz.Quiz;
 
 /// <summary>What one answer changed, as the store held it just before.</summary>
-public readonly record struct AnswerRecorded(bool Right, bool WasAnswered, bool CompletedQuiz);
+public readonly record struct AnswerRecorded(bool Right, bool WasAnswered, bool CompletedQuiz, int Run, DailyProgress Daily, bool GoalJustMet, Card Card);
 
 /// <summary>
 /// The quiz's model over the settings store: the shared bank, the progress read once per turn, and
@@ -63,40 +63,92 @@ public sealed class QuizModel
         return true;
     }
 
+    /// <summary>Right answers in a row in this session, in the quiz and practice alike.</summary>
+    public int Run { get; private set; }
+
+    /// <summary>Starts a new run, as a screen of questions opens.</summary>
+    public void ResetRun() => Run = 0;
+
     /// <summary>
-    /// Records an answer in one commit: on a right one the question's 10, and either way its
-    /// statistics and the time played since the last answer.
+    /// Records a quiz answer in one commit: on a right one the question's 10, and either way its
+    /// statistics, the time played since the last answer, its practice card and today's count.
     /// </summary>
-    public AnswerRecorded RecordAnswer(int index, bool right, int playedSeconds)
+    public AnswerRecorded RecordAnswer(int index, bool right, int playedSeconds, int dailyGoal = 0) =>
+        Record(index, right, dailyGoal, quiz: true, playedSeconds);
+
+    /// <summary>Records a practice answer in one commit: its card and today's count, never the quiz's score or statistics.</summary>
+    public AnswerRecorded RecordPractice(int index, bool right, int dailyGoal = 0) =>
+        Record(index, right, dailyGoal, quiz: false, 0);
+
+    private AnswerRecorded Record(int index, bool right, int dailyGoal, bool quiz, int playedSeconds)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(index);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, Count);
         var now = time.GetUtcNow();
-        var progress = ProgressKeys();
-        var stats = QuestionStats.RecordKeys(index);
+        var today = Learning.Today(time);
+        var progress = quiz ? ProgressKeys() : [];
+        var stats = quiz ? QuestionStats.RecordKeys(index) : [];
+        var card = Learning.CardKeys(index);
+        var run = right ? Run + 1 : 0;
         AnswerRecorded recorded = default;
-        store.Update([.. progress, .. stats], values =>
+        store.Update([.. progress, .. stats, .. card, .. Learning.DayKeys], values =>
         {
-            var scores = values.AsSpan(0, Count);
-            var wasAnswered = scores[index] == StoredProgress.AnsweredValue;
-            var answered = 0;
-            foreach (var v in scores)
-            {
-                answered += v == StoredProgress.AnsweredValue ? 1 : 0;
-            }
-
-            recorded = new AnswerRecorded(right, wasAnswered, right && !wasAnswered && answered == Count - 1);
             var writes = new List<KeyValuePair<string, int>>();
-            if (right)
+            var wasAnswered = false;
+            var completed = false;
+            if (quiz)
             {
-                writes.Add(new(StoredProgress.ScoreKey(index), StoredProgress.AnsweredValue));
+                var scores = values.AsSpan(0, Count);
+                wasAnswered = scores[index] == StoredProgress.AnsweredValue;
+                var answered = 0;
+                foreach (var v in scores)
+                {
+                    answered += v == StoredProgress.AnsweredValue ? 1 : 0;
+                }
+
+                completed = right && !wasAnswered && answered == Count - 1;
+                if (right)
+                {
+                    writes.Add(new(StoredProgress.ScoreKey(index), StoredProgress.AnsweredValue));
+                }
+
+                QuestionStats.AddRecord(writes, values.AsSpan(Count, stats.Length), index, right, now, playedSeconds);
             }
 
-            QuestionStats.AddRecord(writes, values.AsSpan(Count, stats.Length), index, right, now, playedSeconds);
+            var at = progress.Length + stats.Length;
+            var reviewed = Learning.Review(Learning.DecodeCard(index, values.AsSpan(at, card.Length)), today, right, writes);
+            var day = values.AsSpan(at + card.Length, Learning.DayKeys.Count);
+            var before = Learning.Standing(day, today, dailyGoal);
+            var daily = Learning.CountAnswer(day, today, dailyGoal, run, writes);
+            recorded = new AnswerRecorded(right, wasAnswered, completed, run, daily, daily.GoalMet && !before.GoalMet, reviewed);
             return writes;
         });
+        Run = run;
         return recorded;
     }
+
+    /// <summary>Every question's practice card, in one read.</summary>
+    public Card[] ReadCards()
+    {
+        var keys = Enumerable.Range(0, Count).SelectMany(Learning.CardKeys).ToArray();
+        var values = store.GetMany(keys);
+        return [.. Enumerable.Range(0, Count).Select(i => Learning.DecodeCard(i, values.AsSpan(i * 4, 4)))];
+    }
+
+    /// <summary>The cards due today, longest waiting first.</summary>
+    public IReadOnlyList<Card> DueCards() => DueCards(ReadCards());
+
+    public IReadOnlyList<Card> DueCards(IEnumerable<Card> cards)
+    {
+        var today = Today;
+        return [.. cards.Where(c => c.IsDue(today)).OrderBy(c => c.DueDay).ThenBy(c => c.Index)];
+    }
+
+    /// <summary>Today in the player's calendar, as days since 2000-01-01.</summary>
+    public int Today => Learning.Today(time);
+
+    /// <summary>Today's answers towards <paramref name="dailyGoal"/>, the day streak and the best run.</summary>
+    public DailyProgress ReadDaily(int dailyGoal) => Learning.Standing(store.GetMany(Learning.DayKeys), Today, dailyGoal);
 
     private string[] ProgressKeys()
     {

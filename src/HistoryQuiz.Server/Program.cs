@@ -1,5 +1,6 @@
 using HistoryQuiz.Server;
 using HistoryQuiz.Server.Accounts;
+using HistoryQuiz.Server.Answers;
 using HistoryQuiz.Server.Boards;
 using HistoryQuiz.Server.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -47,6 +48,7 @@ builder.Services.AddProblemDetails();
 builder.Services.AddGamesSettings();
 builder.Services.AddGamesRateLimits();
 builder.Services.AddSessionAuthentication();
+builder.Services.AddAnswerKey();
 
 var app = builder.Build();
 app.UseExceptionHandler();
@@ -72,6 +74,7 @@ app.MapGet("/health", async Task<Results<Ok<Api.Health>, ProblemHttpResult>> (Da
 });
 app.MapAccounts();
 app.MapBoards();
+app.MapAnswers();
 
 // A last look at what was bound, whatever set it.
 app.Lifetime.ApplicationStarted.Register(() =>

@@ -37,6 +37,9 @@ internal sealed class GamesServerFactory : WebApplicationFactory<global::Program
 
     public CapturedLogs Logs { get; } = new();
 
+    /// <inheritdoc cref="TestDatabase.TrustUpTo"/>
+    public void TrustUpTo(int total, params Player[] players) => Database.TrustUpTo(total, [.. players.Select(p => p.Name)]);
+
     protected override void ConfigureWebHost(IWebHostBuilder builder)
     {
         foreach (var (key, value) in settings)

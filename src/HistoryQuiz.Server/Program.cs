@@ -42,6 +42,7 @@ builder.Services.AddSingleton(services =>
 });
 builder.Services.AddSingleton<Database>();
 builder.Services.AddSingleton<Passwords>();
+builder.Services.AddSingleton<SignInGuard>();
 builder.Services.AddSingleton(TimeProvider.System);
 builder.Services.AddHostedService<MigrationService>();
 builder.Services.AddProblemDetails();

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace HistoryQuiz.Tests.Desktop;
 
@@ -75,7 +76,9 @@ public sealed class XvfbDisplay : IDisposable
     {
         try
         {
-            if (!process.HasExited)
+            // SIGTERM lets Xvfb remove its socket and lock file (/tmp/.X11-unix/Xn, /tmp/.Xn-lock);
+            // a kill would leave both behind for every test.
+            if (!process.HasExited && (kill(process.Id, SigTerm) != 0 || !process.WaitForExit(5000)))
             {
                 process.Kill();
                 process.WaitForExit(5000);
@@ -88,4 +91,9 @@ public sealed class XvfbDisplay : IDisposable
 
         process.Dispose();
     }
+
+    private const int SigTerm = 15;
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
 }

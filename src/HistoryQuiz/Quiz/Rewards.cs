@@ -10,6 +10,9 @@ namespace HistoryQuiz.Quiz;
 /// </summary>
 public static class Rewards
 {
+    /// <summary>The best total each of Ach1..Ach6 asks for, in that order.</summary>
+    public static IReadOnlyList<int> Thresholds => AchievementRule.Thresholds;
+
     public static void Report(Game game, int best)
     {
         if (game.Services.TryGet<IGamesClient>() is not { } client)

@@ -17,6 +17,7 @@ public static class GameComponents
         .Add<AdBreak>()
         .Add<Banner>()
         .Add<BannerSwitch>()
+        .Add<ChapterList>()
         .Add<GameController>()
         .Add<HouseAdPlugin>()
         .Add<OverlayLink>()

@@ -16,7 +16,7 @@ public static class GameComposition
 
     /// <summary>The scenes the game's code loads by name, each of which must have its file.</summary>
     public static readonly IReadOnlyList<string> NeededScenes =
-        [FirstScene, Screens.intro.NextScene, Screens.GameController.QuizScene, FinishPanel.ReviewScene, FinishPanel.MenuScene, Screens.SettingsScreen.SceneName, Practice.SceneName];
+        [FirstScene, Screens.intro.NextScene, Screens.GameController.QuizScene, FinishPanel.ReviewScene, FinishPanel.MenuScene, Screens.SettingsScreen.SceneName, Practice.SceneName, ChapterList.SceneName];
 
     public static GameServices Services(LaunchOptions options, ISettingsStore store, ILog log, GameSettings? settings = null, ISettingsStore? preferences = null) =>
         new(store, log, new SeededRandom(options.Seed), new XdgWebOpener(log))

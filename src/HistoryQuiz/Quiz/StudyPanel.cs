@@ -11,10 +11,10 @@ public static class StudyPanel
     public const string Name = "StudyPanel";
     public const string NextLabel = "Next ›";
 
-    public static Layer? Open(Game game, wordsPics quiz, int index, bool right, bool completedQuiz)
+    public static Layer? Open(Game game, wordsPics quiz, int index, bool right, bool completedQuiz, bool completedChapter = false)
     {
         ArgumentNullException.ThrowIfNull(quiz);
-        return Open(game, quiz.Rows[index], right, () => quiz.NextTurn(completedQuiz));
+        return Open(game, quiz.Rows[index], right, () => quiz.NextTurn(completedQuiz, completedChapter));
     }
 
     /// <summary>The panel for <paramref name="row"/>; going on runs <paramref name="goOn"/> exactly once.</summary>

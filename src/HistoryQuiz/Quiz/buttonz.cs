@@ -21,6 +21,7 @@ public sealed class buttonz : Component
     private int answeredIndex;
     private bool answeredRight;
     private bool completedQuiz;
+    private bool completedChapter;
 
     public void thisButton()
     {
@@ -43,6 +44,7 @@ public sealed class buttonz : Component
 
         // This tap completes the quiz when it answers the one question still open.
         completedQuiz = recorded.CompletedQuiz;
+        completedChapter = recorded.CompletedChapter;
         if (string.Equals(text, right, StringComparison.Ordinal))
         {
             success?.SetActive(true);
@@ -83,7 +85,7 @@ public sealed class buttonz : Component
         if (quiz is not null && Game.Services.Preferences.StudyPace)
         {
             // The player reads at their own pace; the panel's Next sets up the next turn.
-            StudyPanel.Open(Game, quiz, answeredIndex, answeredRight, completedQuiz);
+            StudyPanel.Open(Game, quiz, answeredIndex, answeredRight, completedQuiz, completedChapter);
             yield break;
         }
 
@@ -93,6 +95,11 @@ public sealed class buttonz : Component
         {
             completedQuiz = false;
             quiz?.ShowFinish();
+        }
+        else if (completedChapter)
+        {
+            completedChapter = false;
+            quiz?.ShowChapterEnd();
         }
     }
 }

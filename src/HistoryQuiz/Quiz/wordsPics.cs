@@ -54,6 +54,15 @@ public sealed class wordsPics : Component
 
     private QuizModel? model;
 
+    // The bank indices of the chapter being played; empty for the whole quiz.
+    private IReadOnlyList<int> chapter = [];
+
+    /// <summary>The chapter being played, or null for the whole quiz.</summary>
+    public Era? Chapter => chapter.Count > 0 ? Model.Chapter : null;
+
+    private int ChapterTotal(ProgressSnapshot progress) =>
+        (int)Math.Clamp(chapter.Sum(i => (long)progress.Score(i)), int.MinValue, int.MaxValue);
+
     protected internal override void Awake()
     {
         model = QuizModel.Of(Game.Services);
@@ -71,6 +80,7 @@ public sealed class wordsPics : Component
 
     protected internal override void Start()
     {
+        chapter = Model.Chapter is { } era ? Model.ChapterIndices(era) : [];
         Model.ResetRun();
         RunCounter.Show(runCounter, 0);
         lastAnswerAt = Game.Scheduler.Now;
@@ -90,20 +100,36 @@ public sealed class wordsPics : Component
         zcore = 0;
         zcore = progress.Total;
 
-        var index = random.Index(count);
-        if (zcore != FullMarks)
+        int index;
+        if (chapter.Count > 0)
         {
-            while (true)
+            // A chapter draws from its own questions, preferring open ones until none is left.
+            index = chapter[random.Index(chapter.Count)];
+            if (chapter.Any(i => progress.Score(i) != StoredProgress.AnsweredValue))
             {
-                if (progress.Score(index) != StoredProgress.AnsweredValue)
+                while (progress.Score(index) == StoredProgress.AnsweredValue)
                 {
-                    break;
+                    index = chapter[random.Index(chapter.Count)];
                 }
-
-                index = random.Index(count);
-                if (zcore >= FullMarks)
+            }
+        }
+        else
+        {
+            index = random.Index(count);
+            if (zcore != FullMarks)
+            {
+                while (true)
                 {
-                    break;
+                    if (progress.Score(index) != StoredProgress.AnsweredValue)
+                    {
+                        break;
+                    }
+
+                    index = random.Index(count);
+                    if (zcore >= FullMarks)
+                    {
+                        break;
+                    }
                 }
             }
         }
@@ -133,7 +159,9 @@ public sealed class wordsPics : Component
 
         if (score?.Label is { } scoreLabel)
         {
-            scoreLabel.Text = StoredProgress.ScoreLine(zcore, howmanyitis * 10);
+            scoreLabel.Text = chapter.Count > 0
+                ? StoredProgress.ScoreLine(ChapterTotal(progress), chapter.Count * StoredProgress.AnsweredValue)
+                : StoredProgress.ScoreLine(zcore, howmanyitis * 10);
         }
 
         if (zcore >= totalScore && monkey == 0)
@@ -180,12 +208,25 @@ public sealed class wordsPics : Component
     }
 
     /// <summary>The next turn after a study panel: the same setup the marker's wait ends with.</summary>
-    public void NextTurn(bool completedQuiz)
+    public void NextTurn(bool completedQuiz, bool completedChapter = false)
     {
         create();
         if (completedQuiz)
         {
             ShowFinish();
+        }
+        else if (completedChapter)
+        {
+            ShowChapterEnd();
+        }
+    }
+
+    /// <summary>The chapter's panel: its stars, the next chapter and the menu.</summary>
+    public void ShowChapterEnd()
+    {
+        if (Chapter is { } era && ChapterPanel.Open(Game, Model, era) is not null)
+        {
+            Celebration.Play(Game, $"Chapter complete: {era.Name}");
         }
     }
 

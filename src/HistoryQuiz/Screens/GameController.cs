@@ -31,7 +31,12 @@ public sealed class GameController : Component
         PaceChoice.AskIfNew(Game);
     }
 
-    public void loadLevelMenu() => Game.LoadScene(QuizScene);
+    /// <summary>Play asks the whole bank, whichever chapter was played last.</summary>
+    public void loadLevelMenu()
+    {
+        QuizModel.Of(Game.Services).Chapter = null;
+        Game.LoadScene(QuizScene);
+    }
 
     public void rateGame() => WebLink.Open(Game, Game.Services.Settings.RateAddress);
 

@@ -4,7 +4,11 @@ using HistoryQuiz.Platform.Storage;
 namespace HistoryQuiz.Quiz;
 
 /// <summary>What one answer changed, as the store held it just before.</summary>
-public readonly record struct AnswerRecorded(bool Right, bool WasAnswered, bool CompletedQuiz, int Run, DailyProgress Daily, bool GoalJustMet, Card Card);
+public readonly record struct AnswerRecorded(bool Right, bool WasAnswered, bool CompletedQuiz, int Run, DailyProgress Daily, bool GoalJustMet, Card Card)
+{
+    /// <summary>This answer was the last open question of the chapter being played.</summary>
+    public bool CompletedChapter { get; init; }
+}
 
 /// <summary>
 /// The quiz's model over the settings store: the shared bank, the progress read once per turn, and
@@ -16,7 +20,7 @@ public sealed class QuizModel
     private readonly TimeProvider time;
     private string[] progressKeys = [];
 
-    public QuizModel(ISettingsStore store, IReadOnlyList<QuestionRow> rows, TimeProvider time)
+    public QuizModel(ISettingsStore store, IReadOnlyList<QuestionRow> rows, TimeProvider time, IReadOnlyList<Era>? eras = null)
     {
         ArgumentNullException.ThrowIfNull(store);
         ArgumentNullException.ThrowIfNull(rows);
@@ -24,6 +28,7 @@ public sealed class QuizModel
         this.store = store;
         this.time = time;
         Rows = rows;
+        Eras = eras ?? [];
     }
 
     /// <summary>The game's one model, made at the first ask over the game's store and the shared bank.</summary>
@@ -35,12 +40,41 @@ public sealed class QuizModel
             return model;
         }
 
-        model = new QuizModel(services.Store, SharedBank.Rows(wordsPics.BankPath), services.Time);
+        var bank = SharedBank.Content(wordsPics.BankPath);
+        model = new QuizModel(services.Store, bank.Rows, services.Time, bank.Eras);
         services.Add(model);
         return model;
     }
 
     public IReadOnlyList<QuestionRow> Rows { get; }
+
+    /// <summary>The bank's periods in time order; each is a chapter.</summary>
+    public IReadOnlyList<Era> Eras { get; }
+
+    /// <summary>The era whose questions the quiz asks, or null for the whole bank.</summary>
+    public Era? Chapter { get; set; }
+
+    /// <summary>The bank indices of an era's questions, in index order.</summary>
+    public IReadOnlyList<int> ChapterIndices(Era era)
+    {
+        ArgumentNullException.ThrowIfNull(era);
+        return [.. Enumerable.Range(0, Count).Where(i => string.Equals(Rows[i].Era, era.Id, StringComparison.Ordinal))];
+    }
+
+    /// <summary>Stars of a chapter: one when all is answered, two with at least 80% right at the first try, three with all.</summary>
+    public static int Stars(IReadOnlyList<int> indices, ProgressSnapshot progress, IReadOnlyList<QuestionRecord> records)
+    {
+        ArgumentNullException.ThrowIfNull(indices);
+        ArgumentNullException.ThrowIfNull(progress);
+        ArgumentNullException.ThrowIfNull(records);
+        if (indices.Count == 0 || indices.Any(i => progress.Score(i) != StoredProgress.AnsweredValue))
+        {
+            return 0;
+        }
+
+        var firstTry = indices.Count(i => records[i].RightAtFirstTry);
+        return firstTry == indices.Count ? 3 : firstTry * 5 >= indices.Count * 4 ? 2 : 1;
+    }
 
     public int Count => Rows.Count;
 
@@ -90,12 +124,14 @@ public sealed class QuizModel
         var stats = quiz ? QuestionStats.RecordKeys(index) : [];
         var card = Learning.CardKeys(index);
         var run = right ? Run + 1 : 0;
+        var chapter = quiz && Chapter is { } era ? ChapterIndices(era) : null;
         AnswerRecorded recorded = default;
         store.Update([.. progress, .. stats, .. card, .. Learning.DayKeys], values =>
         {
             var writes = new List<KeyValuePair<string, int>>();
             var wasAnswered = false;
             var completed = false;
+            var completedChapter = false;
             if (quiz)
             {
                 var scores = values.AsSpan(0, Count);
@@ -107,6 +143,8 @@ public sealed class QuizModel
                 }
 
                 completed = right && !wasAnswered && answered == Count - 1;
+                completedChapter = right && !wasAnswered && chapter is not null
+                    && chapter.All(i => i == index || values[i] == StoredProgress.AnsweredValue);
                 if (right)
                 {
                     writes.Add(new(StoredProgress.ScoreKey(index), StoredProgress.AnsweredValue));
@@ -120,7 +158,7 @@ public sealed class QuizModel
             var day = values.AsSpan(at + card.Length, Learning.DayKeys.Count);
             var before = Learning.Standing(day, today, dailyGoal);
             var daily = Learning.CountAnswer(day, today, dailyGoal, run, writes);
-            recorded = new AnswerRecorded(right, wasAnswered, completed, run, daily, daily.GoalMet && !before.GoalMet, reviewed);
+            recorded = new AnswerRecorded(right, wasAnswered, completed, run, daily, daily.GoalMet && !before.GoalMet, reviewed) { CompletedChapter = completedChapter };
             return writes;
         });
         Run = run;

@@ -4,24 +4,27 @@ namespace HistoryQuiz.Quiz;
 
 /// <summary>
 /// The question bank, read from its file once per process and shared by every screen that shows
-/// it: the rows never change while the game runs.
+/// it: the rows and eras never change while the game runs.
 /// </summary>
 public static class SharedBank
 {
-    private static readonly ConcurrentDictionary<string, Lazy<IReadOnlyList<QuestionRow>>> Loaded = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, Lazy<BankContent>> Loaded = new(StringComparer.Ordinal);
 
-    /// <summary>The rows of the bank at <paramref name="path"/>; a broken file throws at every ask, never cached.</summary>
-    public static IReadOnlyList<QuestionRow> Rows(string path)
+    /// <summary>The rows of the bank at <paramref name="path"/>.</summary>
+    public static IReadOnlyList<QuestionRow> Rows(string path) => Content(path).Rows;
+
+    /// <summary>The rows and eras of the bank at <paramref name="path"/>; a broken file throws at every ask, never cached.</summary>
+    public static BankContent Content(string path)
     {
         var full = Path.GetFullPath(path);
-        var lazy = Loaded.GetOrAdd(full, p => new Lazy<IReadOnlyList<QuestionRow>>(() => QuestionBank.Load(p)));
+        var lazy = Loaded.GetOrAdd(full, p => new Lazy<BankContent>(() => QuestionBank.Read(p)));
         try
         {
             return lazy.Value;
         }
         catch (QuestionBankException)
         {
-            Loaded.TryRemove(new KeyValuePair<string, Lazy<IReadOnlyList<QuestionRow>>>(full, lazy));
+            Loaded.TryRemove(new KeyValuePair<string, Lazy<BankContent>>(full, lazy));
             throw;
         }
     }

@@ -40,15 +40,15 @@ public static class AccountEndpoints
             var id = await database.InTransaction(async (connection, tx) =>
             {
                 await using var insert = Database.Command(connection, tx,
-                    "INSERT INTO players (display_name, name_key, password_hash, created_utc) VALUES (@name, @key, @hash, @now) RETURNING id",
-                    ("name", name!), ("key", DisplayName.Key(name!)), ("hash", hash), ("now", clock.Now()));
+                    "INSERT INTO players (display_name, name_key, name_skeleton, password_hash, created_utc) VALUES (@name, @key, @skeleton, @hash, @now) RETURNING id",
+                    ("name", name!), ("key", DisplayName.Key(name!)), ("skeleton", DisplayName.Skeleton(name!)), ("hash", hash), ("now", clock.Now()));
                 return (long)(await insert.ExecuteScalarAsync(request.HttpContext.RequestAborted))!;
             }, request.HttpContext.RequestAborted);
             return TypedResults.Created($"/players/{id}", new Api.PlayerView(id, name!));
         }
         catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.UniqueViolation)
         {
-            return Problems.Conflict("That display name is taken (names are compared without regard to case).");
+            return Problems.Conflict("That display name is taken, or looks the same as one that is (names are compared without regard to case or to letters that look alike).");
         }
     }
 
@@ -65,7 +65,7 @@ public static class AccountEndpoints
             return Problems.BadRequest("Signing in needs a name and a password.");
         }
 
-        var (name, _) = DisplayName.Check(body.Name);
+        var keys = DisplayName.SignInKeys(body.Name);
         var cancel = request.HttpContext.RequestAborted;
         var lifetime = TimeSpan.FromDays(configuration.GetValue("Sessions:LifetimeDays", 30.0));
         var token = SessionTokens.Create();
@@ -74,10 +74,11 @@ public static class AccountEndpoints
             long? id = null;
             string? storedName = null;
             string? storedHash = null;
-            if (name is not null)
+            if (keys.Length > 0)
             {
                 await using var find = Database.Command(connection, tx,
-                    "SELECT id, display_name, password_hash FROM players WHERE name_key = @key", ("key", DisplayName.Key(name)));
+                    "SELECT id, display_name, password_hash FROM players WHERE name_key = ANY(@keys) ORDER BY name_key = @first DESC LIMIT 1",
+                    ("keys", keys), ("first", keys[0]));
                 await using var reader = await find.ExecuteReaderAsync(cancel);
                 if (await reader.ReadAsync(cancel))
                 {

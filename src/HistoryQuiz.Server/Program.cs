@@ -8,6 +8,9 @@ using Npgsql;
 
 var builder = WebApplication.CreateBuilder(args);
 
+// A failed start is said in one line below, not as the host's stack trace.
+builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.None);
+
 var refused = ListenPolicy.Configured(builder.Configuration).Select(ListenPolicy.Refusal).OfType<string>().ToList();
 if (refused.Count > 0)
 {
@@ -44,6 +47,7 @@ builder.Services.AddSingleton<Passwords>();
 builder.Services.AddSingleton(TimeProvider.System);
 builder.Services.AddHostedService<MigrationService>();
 builder.Services.AddProblemDetails();
+builder.Services.AddExceptionHandler<DatabaseUnavailable>();
 builder.Services.AddGamesRateLimits(builder.Configuration);
 
 var app = builder.Build();
@@ -52,19 +56,7 @@ app.UseStatusCodePages();
 app.UseSessions();
 app.UseRateLimiter();
 
-app.MapGet("/health", async (Database database, CancellationToken cancel) =>
-{
-    try
-    {
-        await using var command = database.DataSource.CreateCommand("SELECT 1");
-        await command.ExecuteScalarAsync(cancel);
-        return Results.Ok(new Api.Health("ok"));
-    }
-    catch (Exception e) when (e is NpgsqlException or TimeoutException)
-    {
-        return Problems.Make(StatusCodes.Status503ServiceUnavailable, "Unavailable", "The database cannot be reached.");
-    }
-});
+app.MapHealth();
 app.MapAccounts();
 app.MapBoards();
 
@@ -83,7 +75,17 @@ app.Lifetime.ApplicationStarted.Register(() =>
     }
 });
 
-await app.RunAsync();
+try
+{
+    await app.StartAsync();
+}
+catch (Exception e) when (StartFailure.Describe(e) is { } failure)
+{
+    Console.Error.WriteLine($"HistoryQuiz.Server: {failure.Line}");
+    return failure.ExitCode;
+}
+
+await app.WaitForShutdownAsync();
 return Environment.ExitCode;
 
 /// <summary>The server's entry point, named for the test host.</summary>

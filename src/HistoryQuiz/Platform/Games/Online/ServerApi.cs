@@ -89,7 +89,10 @@ public sealed class ServerApi(HttpClient http)
             return response.StatusCode switch
             {
                 HttpStatusCode.Unauthorized => new ServerAnswer<T>(ServerOutcome.Unauthorized, default, detail, TimeSpan.Zero),
-                HttpStatusCode.TooManyRequests => new ServerAnswer<T>(ServerOutcome.Busy, default, detail, response.Headers.RetryAfter?.Delta ?? TimeSpan.FromSeconds(1)),
+                HttpStatusCode.TooManyRequests => new ServerAnswer<T>(ServerOutcome.Busy, default, detail, RetryAfter(response) ?? TimeSpan.FromSeconds(1)),
+
+                // Unavailable for a while (its database down, read-only or full): waited out like 429 when it says how long.
+                HttpStatusCode.ServiceUnavailable when RetryAfter(response) is { } wait => new ServerAnswer<T>(ServerOutcome.Busy, default, detail, wait),
                 >= HttpStatusCode.InternalServerError => new ServerAnswer<T>(ServerOutcome.Unreachable, default, detail, TimeSpan.Zero),
                 _ => new ServerAnswer<T>(ServerOutcome.Refused, default, detail, TimeSpan.Zero),
             };
@@ -98,6 +101,14 @@ public sealed class ServerApi(HttpClient http)
         {
             return new ServerAnswer<T>(ServerOutcome.Unreachable, default, Plain(e), TimeSpan.Zero);
         }
+    }
+
+    /// <summary>The server's Retry-After, as a delay or a date, kept between 1 s and 10 min.</summary>
+    private static TimeSpan? RetryAfter(HttpResponseMessage response)
+    {
+        var header = response.Headers.RetryAfter;
+        var wait = header?.Delta ?? (header?.Date is { } date ? date - DateTimeOffset.UtcNow : null);
+        return wait is { } w ? TimeSpan.FromSeconds(Math.Clamp(w.TotalSeconds, 1, 600)) : null;
     }
 
     /// <summary>Why the server could not be reached, in words a player can act on.</summary>

@@ -48,13 +48,19 @@ builder.Services.AddSingleton(TimeProvider.System);
 builder.Services.AddHostedService<MigrationService>();
 builder.Services.AddProblemDetails();
 builder.Services.AddExceptionHandler<DatabaseUnavailable>();
-builder.Services.AddGamesRateLimits(builder.Configuration);
+builder.Services.AddGamesSettings();
+builder.Services.AddGamesRateLimits();
+builder.Services.AddSessionAuthentication();
 
 var app = builder.Build();
 app.UseExceptionHandler();
 app.UseStatusCodePages();
-app.UseSessions();
+
+// The limit by address comes before anything that reads the database, so a refused request costs none.
 app.UseRateLimiter();
+app.UseAuthentication();
+app.UseAccountRateLimit();
+app.UseAuthorization();
 
 app.MapHealth();
 app.MapAccounts();
@@ -78,6 +84,11 @@ app.Lifetime.ApplicationStarted.Register(() =>
 try
 {
     await app.StartAsync();
+}
+catch (Microsoft.Extensions.Options.OptionsValidationException e)
+{
+    Console.Error.WriteLine($"HistoryQuiz.Server: {SettingsRegistration.Describe(e)}");
+    return 2;
 }
 catch (Exception e) when (StartFailure.Describe(e) is { } failure)
 {

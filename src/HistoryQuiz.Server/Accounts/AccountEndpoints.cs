@@ -1,4 +1,5 @@
 using HistoryQuiz.Server.Hosting;
+using Microsoft.Extensions.Options;
 using Npgsql;
 
 namespace HistoryQuiz.Server.Accounts;
@@ -11,11 +12,11 @@ public static class AccountEndpoints
         app.MapPost("/accounts", CreateAccount);
         var sessions = app.MapGroup("/sessions");
         sessions.MapPost("/", SignIn);
-        sessions.MapGet("/current", Current);
-        sessions.MapDelete("/current", SignOut);
+        sessions.MapGet("/current", Current).RequireAuthorization();
+        sessions.MapDelete("/current", SignOut).RequireAuthorization();
     }
 
-    private static async Task<IResult> CreateAccount(HttpRequest request, Database database, Passwords passwords, TimeProvider clock)
+    private static async Task<Results<Created<Api.PlayerView>, ProblemHttpResult>> CreateAccount(HttpRequest request, Database database, Passwords passwords, TimeProvider clock)
     {
         var (body, refusal) = await JsonBody.ReadAsync<Api.Credentials>(request);
         if (refusal is not null)
@@ -34,16 +35,12 @@ public static class AccountEndpoints
             return Problems.BadRequest(passwordRefusal);
         }
 
+        var cancel = request.HttpContext.RequestAborted;
         var hash = passwords.Hash(body.Password!);
         try
         {
-            var id = await database.InTransaction(async (connection, tx) =>
-            {
-                await using var insert = Database.Command(connection, tx,
-                    "INSERT INTO players (display_name, name_key, name_skeleton, password_hash, created_utc) VALUES (@name, @key, @skeleton, @hash, @now) RETURNING id",
-                    ("name", name!), ("key", DisplayName.Key(name!)), ("skeleton", DisplayName.Skeleton(name!)), ("hash", hash), ("now", clock.Now()));
-                return (long)(await insert.ExecuteScalarAsync(request.HttpContext.RequestAborted))!;
-            }, request.HttpContext.RequestAborted);
+            var id = await database.InTransaction(
+                (connection, tx) => AccountQueries.InsertPlayer(connection, tx, name!, DisplayName.Key(name!), DisplayName.Skeleton(name!), hash, clock.Now(), cancel), cancel);
             return TypedResults.Created($"/players/{id}", new Api.PlayerView(id, name!));
         }
         catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.UniqueViolation)
@@ -52,7 +49,7 @@ public static class AccountEndpoints
         }
     }
 
-    private static async Task<IResult> SignIn(HttpRequest request, Database database, Passwords passwords, TimeProvider clock, IConfiguration configuration)
+    private static async Task<Results<Ok<Api.SessionView>, ProblemHttpResult>> SignIn(HttpRequest request, Database database, Passwords passwords, TimeProvider clock, IOptions<SessionSettings> settings)
     {
         var (body, refusal) = await JsonBody.ReadAsync<Api.Credentials>(request);
         if (refusal is not null)
@@ -67,67 +64,30 @@ public static class AccountEndpoints
 
         var keys = DisplayName.SignInKeys(body.Name);
         var cancel = request.HttpContext.RequestAborted;
-        var lifetime = TimeSpan.FromDays(configuration.GetValue("Sessions:LifetimeDays", 30.0));
-        var token = SessionTokens.Create();
-        var view = await database.InTransaction<Api.SessionView?>(async (connection, tx) =>
+        var account = await database.Single(c => AccountQueries.FindByKeys(c, null, keys, cancel), cancel);
+        if (!passwords.Verify(account?.PasswordHash, body.Password) || account is null)
         {
-            long? id = null;
-            string? storedName = null;
-            string? storedHash = null;
-            if (keys.Length > 0)
-            {
-                await using var find = Database.Command(connection, tx,
-                    "SELECT id, display_name, password_hash FROM players WHERE name_key = ANY(@keys) ORDER BY name_key = @first DESC LIMIT 1",
-                    ("keys", keys), ("first", keys[0]));
-                await using var reader = await find.ExecuteReaderAsync(cancel);
-                if (await reader.ReadAsync(cancel))
-                {
-                    id = reader.GetInt64(0);
-                    storedName = reader.GetString(1);
-                    storedHash = reader.GetString(2);
-                }
-            }
-
-            if (!passwords.Verify(storedHash, body.Password) || id is null)
-            {
-                return null;
-            }
-
-            var now = clock.Now();
-            var expires = now + lifetime;
-            await using var insert = Database.Command(connection, tx,
-                "INSERT INTO sessions (token_hash, player_id, created_utc, expires_utc) VALUES (@hash, @player, @now, @expires)",
-                ("hash", SessionTokens.Hash(token)), ("player", id.Value), ("now", now), ("expires", expires));
-            await insert.ExecuteNonQueryAsync(cancel);
-            return new Api.SessionView(token, id.Value, storedName!, expires);
-        }, cancel);
-
-        return view is null
-            ? Problems.Unauthorized("The name or the password is wrong.")
-            : TypedResults.Ok(view);
-    }
-
-    private static IResult Current(HttpContext context)
-    {
-        var (player, refusal) = Sessions.Require(context);
-        return refusal ?? TypedResults.Ok(new Api.CurrentSession(player!.Id, player.Name, player.ExpiresUtc));
-    }
-
-    private static async Task<IResult> SignOut(HttpContext context, Database database, TimeProvider clock)
-    {
-        var (player, refusal) = Sessions.Require(context);
-        if (refusal is not null)
-        {
-            return refusal;
+            request.HttpContext.Response.Headers.WWWAuthenticate = "Bearer";
+            return Problems.Unauthorized("The name or the password is wrong.");
         }
 
-        await database.InTransaction(async (connection, tx) =>
+        var token = SessionTokens.Create();
+        var now = clock.Now();
+        var expires = now + settings.Value.Lifetime;
+        await database.Single(async c =>
         {
-            await using var revoke = Database.Command(connection, tx,
-                "UPDATE sessions SET revoked_utc = @now WHERE token_hash = @hash AND revoked_utc IS NULL",
-                ("now", clock.Now()), ("hash", player!.TokenHash));
-            return await revoke.ExecuteNonQueryAsync(context.RequestAborted);
-        }, context.RequestAborted);
+            await AccountQueries.InsertSession(c, null, SessionTokens.Hash(token), account.Id, now, expires, cancel);
+            return true;
+        }, cancel);
+        return TypedResults.Ok(new Api.SessionView(token, account.Id, account.Name, expires));
+    }
+
+    private static Ok<Api.CurrentSession> Current(SignedInPlayer player) =>
+        TypedResults.Ok(new Api.CurrentSession(player.Id, player.Name, player.ExpiresUtc));
+
+    private static async Task<NoContent> SignOut(SignedInPlayer player, Database database, TimeProvider clock, CancellationToken cancel)
+    {
+        await database.Single(c => AccountQueries.RevokeSession(c, player.TokenHash, clock.Now(), cancel), cancel);
         return TypedResults.NoContent();
     }
 }

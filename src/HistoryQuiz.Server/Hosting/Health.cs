@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.Http.HttpResults;
 using Npgsql;
 
 namespace HistoryQuiz.Server.Hosting;
@@ -11,13 +12,12 @@ public static class Health
 {
     public static void MapHealth(this IEndpointRouteBuilder app)
     {
-        app.MapGet("/health", async (Database database, CancellationToken cancel) =>
+        app.MapGet("/health", async Task<Results<Ok<Api.Health>, ProblemHttpResult>> (Database database, CancellationToken cancel) =>
         {
             try
             {
-                await using var command = database.DataSource.CreateCommand("SELECT 1");
-                await command.ExecuteScalarAsync(cancel);
-                return Results.Ok(new Api.Health("ok"));
+                await database.Single(c => HealthQueries.Ping(c, cancel), cancel);
+                return TypedResults.Ok(new Api.Health("ok"));
             }
             catch (Exception e) when (e is NpgsqlException or TimeoutException)
             {
@@ -27,17 +27,11 @@ public static class Health
 
         app.MapGet("/health/live", () => TypedResults.Ok(new Api.Health("ok")));
 
-        // A real write, committed: a read-only database or a full disk fails it as it fails a score.
-        // Unavailability becomes 503 through DatabaseUnavailable, like any other request's.
+        // A real write, committed: a read-only database or a full disk fails it as it fails a score,
+        // and the failure is answered 503 by DatabaseUnavailable like any other request's.
         app.MapGet("/health/ready", async (Database database, CancellationToken cancel) =>
         {
-            await database.InTransaction(async (connection, tx) =>
-            {
-                await using var beat = Database.Command(connection, tx,
-                    "INSERT INTO server_heartbeats (node, seen_utc) VALUES (@node, now()) ON CONFLICT (node) DO UPDATE SET seen_utc = excluded.seen_utc",
-                    ("node", Environment.MachineName));
-                return await beat.ExecuteNonQueryAsync(cancel);
-            }, cancel);
+            await database.Single(c => HealthQueries.Beat(c, Environment.MachineName, cancel), cancel);
             return TypedResults.Ok(new Api.Health("ok"));
         });
     }

@@ -46,6 +46,8 @@ builder.Services.AddSingleton<Database>();
 builder.Services.AddSingleton<Passwords>();
 builder.Services.AddSingleton(TimeProvider.System);
 builder.Services.AddHostedService<MigrationService>();
+builder.Services.AddSingleton<SessionPurge>();
+builder.Services.AddHostedService(services => services.GetRequiredService<SessionPurge>());
 builder.Services.AddProblemDetails();
 builder.Services.AddExceptionHandler<DatabaseUnavailable>();
 builder.Services.AddGamesSettings();
@@ -64,6 +66,7 @@ app.UseAuthorization();
 
 app.MapHealth();
 app.MapAccounts();
+app.MapAccountSecurity();
 app.MapBoards();
 
 // A last look at what was bound, whatever set it.

@@ -10,7 +10,7 @@ public static class AccountEndpoints
     public static void MapAccounts(this IEndpointRouteBuilder app)
     {
         app.MapPost("/accounts", CreateAccount);
-        var sessions = app.MapGroup("/sessions");
+        var sessions = app.MapGroup("/sessions").AddEndpointFilter(AccountSecurityEndpoints.NoStore);
         sessions.MapPost("/", SignIn);
         sessions.MapGet("/current", Current).RequireAuthorization();
         sessions.MapDelete("/current", SignOut).RequireAuthorization();

@@ -58,7 +58,16 @@ public sealed class UnavailableDatabaseTests
 
     private static void SetReadOnly(GamesServerFactory server, bool on)
     {
-        server.Database.Execute($"ALTER DATABASE {server.Database.Name} SET default_transaction_read_only = {(on ? "on" : "off")}");
+        // From the cluster's own database: a connection to this one may itself have been opened read-only.
+        var admin = new NpgsqlConnectionStringBuilder(server.Database.ConnectionString) { Database = "postgres", Pooling = false };
+        using (var connection = new NpgsqlConnection(admin.ConnectionString))
+        {
+            connection.Open();
+            using var command = new NpgsqlCommand($"ALTER DATABASE {server.Database.Name} SET default_transaction_read_only = {(on ? "on" : "off")}", connection);
+            command.ExecuteNonQuery();
+        }
+
+        NpgsqlConnection.ClearAllPools();
 
         // The setting holds for new sessions: the server's pooled ones are let go.
         server.Services.GetRequiredService<NpgsqlDataSource>().Clear();

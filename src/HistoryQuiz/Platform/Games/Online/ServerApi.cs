@@ -23,7 +23,13 @@ public sealed class ServerApi(HttpClient http)
 
     public sealed record ScoreResult(bool Recorded, bool Duplicate, int Best, int WeeklyBest);
 
+    public sealed record AnswerResult(int Total, int Counted);
+
     internal sealed record Credentials(string Name, string Password);
+
+    internal sealed record AnswerLine(Guid Id, int Question, string Option, DateTimeOffset AnsweredAt);
+
+    internal sealed record AnswersBody(string BankVersion, List<AnswerLine> Answers);
 
     internal sealed record ScoreBody(string LeaderboardId, int Value, Guid ReportId);
 
@@ -45,6 +51,12 @@ public sealed class ServerApi(HttpClient http)
 
     public Task<ServerAnswer<ScoreResult>> SubmitScore(string token, long player, string board, int value, Guid reportId) =>
         Send(HttpMethod.Post, $"players/{player}/scores", token, Body(new ScoreBody(board, value, reportId), Json.ScoreBody), Json.ScoreResult);
+
+    /// <summary>Right answers in the order given, all from one bank; each counts once by its id.</summary>
+    public Task<ServerAnswer<AnswerResult>> SubmitAnswers(string token, long player, IReadOnlyList<OutboxReport> answers) =>
+        Send(HttpMethod.Post, $"players/{player}/answers", token,
+            Body(new AnswersBody(answers[0].BankVersion!, [.. answers.Select(a => new AnswerLine(a.Id, a.Question, a.Option!, a.AnsweredAt!.Value))]), Json.AnswersBody),
+            Json.AnswerResult);
 
     public Task<ServerAnswer<Achievement>> ReportProgress(string token, long player, string achievement, double percent) =>
         Send(HttpMethod.Put, $"players/{player}/achievements/{Uri.EscapeDataString(achievement)}", token, Body(new ProgressBody(percent), Json.ProgressBody), Json.Achievement);

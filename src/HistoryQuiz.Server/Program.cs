@@ -1,5 +1,6 @@
 using HistoryQuiz.Server;
 using HistoryQuiz.Server.Accounts;
+using HistoryQuiz.Server.Answers;
 using HistoryQuiz.Server.Boards;
 using HistoryQuiz.Server.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -44,6 +45,7 @@ builder.Services.AddSingleton(services =>
 });
 builder.Services.AddSingleton<Database>();
 builder.Services.AddSingleton<Passwords>();
+builder.Services.AddSingleton<SignInGuard>();
 builder.Services.AddSingleton(TimeProvider.System);
 builder.Services.AddHostedService<MigrationService>();
 builder.Services.AddSingleton<SessionPurge>();
@@ -53,6 +55,7 @@ builder.Services.AddExceptionHandler<DatabaseUnavailable>();
 builder.Services.AddGamesSettings();
 builder.Services.AddGamesRateLimits();
 builder.Services.AddSessionAuthentication();
+builder.Services.AddAnswerKey();
 
 var app = builder.Build();
 app.UseExceptionHandler();
@@ -68,6 +71,7 @@ app.MapHealth();
 app.MapAccounts();
 app.MapAccountSecurity();
 app.MapBoards();
+app.MapAnswers();
 
 // A last look at what was bound, whatever set it.
 app.Lifetime.ApplicationStarted.Register(() =>

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Http.Json;
 using HistoryQuiz.Server.Accounts;
 using HistoryQuiz.Server.Tests.Support;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging.Abstractions;
 using Npgsql;
 
@@ -66,7 +67,7 @@ public sealed class NameTests : IDisposable
     public async Task OlderNamesGetTheirSkeletonAtStartAndTheOldestOfTwoLookAlikesKeepsIt()
     {
         server.CreateClient(); // the schema is made at start
-        var hash = new Passwords().Hash(Player.Password);
+        var hash = await server.Services.GetRequiredService<Passwords>().HashAsync(Player.Password, CancellationToken.None);
         foreach (var name in new[] { "Victim", "v\u0456ctim", "padded " })
         {
             server.Database.Execute(

@@ -36,9 +36,9 @@ public static class AccountEndpoints
         }
 
         var cancel = request.HttpContext.RequestAborted;
-        var hash = passwords.Hash(body.Password!);
         try
         {
+            var hash = await passwords.HashAsync(body.Password!, cancel);
             var id = await database.InTransaction(
                 (connection, tx) => AccountQueries.InsertPlayer(connection, tx, name!, DisplayName.Key(name!), DisplayName.Skeleton(name!), hash, clock.Now(), cancel), cancel);
             return TypedResults.Created($"/players/{id}", new Api.PlayerView(id, name!));
@@ -47,9 +47,13 @@ public static class AccountEndpoints
         {
             return Problems.Conflict("That display name is taken, or looks the same as one that is (names are compared without regard to case or to letters that look alike).");
         }
+        catch (HashingBusyException)
+        {
+            return HashingBusyException.Problem(request.HttpContext.Response);
+        }
     }
 
-    private static async Task<Results<Ok<Api.SessionView>, ProblemHttpResult>> SignIn(HttpRequest request, Database database, Passwords passwords, TimeProvider clock, IOptions<SessionSettings> settings)
+    private static async Task<Results<Ok<Api.SessionView>, ProblemHttpResult>> SignIn(HttpRequest request, Database database, Passwords passwords, SignInGuard guard, TimeProvider clock, IOptions<SessionSettings> settings)
     {
         var (body, refusal) = await JsonBody.ReadAsync<Api.Credentials>(request);
         if (refusal is not null)
@@ -62,14 +66,37 @@ public static class AccountEndpoints
             return Problems.BadRequest("Signing in needs a name and a password.");
         }
 
+        var (name, _) = DisplayName.Check(body.Name);
         var keys = DisplayName.SignInKeys(body.Name);
         var cancel = request.HttpContext.RequestAborted;
+
+        // Held by name, whether or not an account has it, and before any work is done.
+        var nameKey = DisplayName.Key(name ?? body.Name);
+        if (guard.Begin(nameKey) is { } wait)
+        {
+            var seconds = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds));
+            request.HttpContext.Response.Headers.RetryAfter = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            return Problems.TooMany($"Too many failed sign-ins for this name; try again in {seconds} s.");
+        }
+
         var account = await database.Single(c => AccountQueries.FindByKeys(c, null, keys, cancel), cancel);
-        if (!passwords.Verify(account?.PasswordHash, body.Password) || account is null)
+        bool right;
+        try
+        {
+            right = await passwords.VerifyAsync(account?.PasswordHash, body.Password, cancel);
+        }
+        catch (HashingBusyException)
+        {
+            return HashingBusyException.Problem(request.HttpContext.Response);
+        }
+
+        if (!right || account is null)
         {
             request.HttpContext.Response.Headers.WWWAuthenticate = "Bearer";
             return Problems.Unauthorized("The name or the password is wrong.");
         }
+
+        guard.Succeeded(nameKey);
 
         var token = SessionTokens.Create();
         var now = clock.Now();

@@ -45,12 +45,21 @@ public static class AccountSecurityEndpoints
 
         var cancel = request.HttpContext.RequestAborted;
         var stored = await database.Single(c => AccountSecurityQueries.PasswordHash(c, null, player.Id, cancel), cancel);
-        if (!passwords.Verify(stored, body.Current))
+        string hash;
+        try
         {
-            return Problems.Forbidden("The current password is wrong.");
+            if (!await passwords.VerifyAsync(stored, body.Current, cancel))
+            {
+                return Problems.Forbidden("The current password is wrong.");
+            }
+
+            hash = await passwords.HashAsync(body.Password!, cancel);
+        }
+        catch (HashingBusyException)
+        {
+            return HashingBusyException.Problem(request.HttpContext.Response);
         }
 
-        var hash = passwords.Hash(body.Password!);
         await database.InTransaction(async (connection, tx) =>
         {
             await AccountSecurityQueries.SetPasswordHash(connection, tx, player.Id, hash, cancel);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using HistoryQuiz.Server.Accounts;
+using HistoryQuiz.Server.Answers;
 using HistoryQuiz.Server.Hosting;
 
 namespace HistoryQuiz.Server.Boards;
@@ -98,18 +99,21 @@ public static class BoardEndpoints
         var result = await database.InTransaction(async (c, tx) =>
         {
             var recorded = await ScoreQueries.InsertScore(c, tx, player.Id, board, value, body.ReportId ?? Guid.NewGuid(), now, cancel);
+
+            // A bare score is kept as reported but moves the board no further than checked answers prove.
+            var proven = Math.Min(value, await AnswerQueries.ProvenTotal(c, tx, player.Id, cancel));
             var bests = await ScoreQueries.LockBests(c, tx, player.Id, board, week, cancel);
             if (recorded)
             {
                 foreach (var span in new[] { Period.AllTime, week })
                 {
-                    if (bests.TryGetValue(span.Key, out var held) && held >= value)
+                    if (bests.TryGetValue(span.Key, out var held) && held >= proven)
                     {
                         continue;
                     }
 
-                    await ScoreQueries.RaiseBest(c, tx, player.Id, board, span, value, now, cancel);
-                    bests[span.Key] = value;
+                    await ScoreQueries.RaiseBest(c, tx, player.Id, board, span, proven, now, cancel);
+                    bests[span.Key] = proven;
                 }
             }
 
@@ -146,10 +150,13 @@ public static class BoardEndpoints
         var now = clock.Now();
         var view = await database.InTransaction(async (c, tx) =>
         {
+            // Progress goes no further than the total checked answers prove.
+            var threshold = Catalog.ThresholdOf(achievementId);
+            var proven = Math.Min(percent, Math.Min(100, 100.0 * await AnswerQueries.ProvenTotal(c, tx, player.Id, cancel) / threshold));
             var current = await AchievementQueries.Lock(c, tx, player.Id, achievementId, cancel);
             var unlocked = current?.UnlockedUtc;
             var wasUnlocked = unlocked is not null;
-            var newPercent = Math.Max(current?.Percent ?? 0, percent);
+            var newPercent = Math.Max(current?.Percent ?? 0, proven);
             unlocked ??= newPercent >= 100 ? now : null;
             var stored = await AchievementQueries.Raise(c, tx, player.Id, achievementId, newPercent, unlocked, now, cancel);
             return new Api.AchievementView(achievementId, stored.Percent, stored.UnlockedUtc, !wasUnlocked && stored.UnlockedUtc == unlocked && stored.UnlockedUtc is not null);

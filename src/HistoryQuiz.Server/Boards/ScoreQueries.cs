@@ -57,4 +57,11 @@ internal static class ScoreQueries
             ("board", board), ("period", period.Key), ("player", player), ("value", value), ("now", now));
         await best.ExecuteNonQueryAsync(cancel);
     }
+
+    /// <summary>Takes every board row of the player off, all periods: those of reports taken on trust.</summary>
+    public static async Task DeleteBests(NpgsqlConnection c, NpgsqlTransaction tx, long player, CancellationToken cancel)
+    {
+        await using var delete = Database.Command(c, tx, "DELETE FROM bests WHERE player_id = @player", ("player", player));
+        await delete.ExecuteNonQueryAsync(cancel);
+    }
 }

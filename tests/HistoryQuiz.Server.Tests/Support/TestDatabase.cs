@@ -40,6 +40,24 @@ internal sealed class TestDatabase : IDisposable
         command.ExecuteNonQuery();
     }
 
+    /// <summary>
+    /// Lets bare score reports of these players (by name) move the board up to <paramref name="total"/>,
+    /// as if their answers had proved it, for tests about what the client and the board do with scores.
+    /// </summary>
+    public void TrustUpTo(int total, params string[] names)
+    {
+        foreach (var name in names)
+        {
+            Execute(
+                """
+                INSERT INTO checked_totals (player_id, total, first_checked_utc)
+                SELECT id, @total, now() FROM players WHERE display_name = @name
+                ON CONFLICT (player_id) DO UPDATE SET total = EXCLUDED.total
+                """,
+                ("name", name), ("total", total));
+        }
+    }
+
     public List<object?[]> Rows(string sql)
     {
         using var connection = new NpgsqlConnection(ConnectionString);

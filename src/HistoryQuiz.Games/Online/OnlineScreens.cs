@@ -3,9 +3,9 @@ using HistoryQuiz.Platform.Engine;
 namespace HistoryQuiz.Platform.Games.Online;
 
 /// <summary>
-/// The online service's screens: the leaderboard and the achievements, each shown at once as
-/// "Loading…" and replaced by what the server says (or that it cannot be reached), and the
-/// "Achievement unlocked" notes. One screen at a time: a new one closes the last.
+/// What the online service shows, and when (the game draws it): the leaderboard and the
+/// achievements, each shown at once as "Loading…" and replaced by what the server says (or that it
+/// cannot be reached), and the unlock notes. One screen at a time: a new one closes the last.
 /// </summary>
 internal sealed class OnlineScreens
 {
@@ -16,7 +16,7 @@ internal sealed class OnlineScreens
     private readonly ServerApi api;
     private readonly OnlineSession session;
     private readonly ReportSender sender;
-    private readonly UnlockToasts toasts;
+    private readonly IGamesScreens views;
     private Layer? screen;
 
     public OnlineScreens(Game game, ServerApi api, OnlineSession session, ReportSender sender)
@@ -25,24 +25,24 @@ internal sealed class OnlineScreens
         this.api = api;
         this.session = session;
         this.sender = sender;
-        toasts = new UnlockToasts(game);
+        views = game.Services.Get<IGamesScreens>();
     }
 
     private SavedSession? SignedIn => session.IsAuthenticated ? session.Saved : null;
 
-    public void Unlocked(AchievementInfo info) => toasts.Show(info);
+    public void Unlocked(AchievementInfo info) => views.Unlocked(info);
 
     public void ShowLeaderboard(LeaderboardInfo board)
     {
         var signedIn = SignedIn;
-        var shown = OnlineLeaderboardScreen.Open(game, board, OnlineBoards.Loading, signedIn?.Name, LoadingStatus);
+        var shown = views.OnlineLeaderboard(board, OnlineBoards.Loading, signedIn?.Name, LoadingStatus);
         Replace(shown);
         game.MainThread.Deliver(OnlineBoards.Fetch(api, board.Id, signedIn, sender.AfterWaitingReports()), boards =>
         {
             if (screen == shown && game.Layers.Contains(shown))
             {
                 var status = boards.Reachable ? StatusLine(LocalGamesService.NotSignedInScores) : UnreachableStatus;
-                Replace(OnlineLeaderboardScreen.Open(game, board, boards, signedIn?.Name, status));
+                Replace(views.OnlineLeaderboard(board, boards, signedIn?.Name, status));
             }
         });
     }
@@ -53,17 +53,17 @@ internal sealed class OnlineScreens
         var locked = GamesCatalog.Achievements.Select(a => new AchievementState(a, 0, null)).ToList();
         if (signedIn is null)
         {
-            Replace(AchievementsScreen.Open(game, locked, StatusLine(LocalGamesService.NotSignedInAchievements), BestTotal()));
+            Replace(views.Achievements(locked, StatusLine(LocalGamesService.NotSignedInAchievements), BestTotal()));
             return;
         }
 
-        var shown = AchievementsScreen.Open(game, locked, LoadingStatus, BestTotal());
+        var shown = views.Achievements(locked, LoadingStatus, BestTotal());
         Replace(shown);
         game.MainThread.Deliver(FetchAchievements(signedIn, sender.AfterWaitingReports()), states =>
         {
             if (screen == shown && game.Layers.Contains(shown))
             {
-                Replace(AchievementsScreen.Open(game, states ?? locked, states is null ? UnreachableStatus : StatusLine(LocalGamesService.NotSignedInAchievements), BestTotal()));
+                Replace(views.Achievements(states ?? locked, states is null ? UnreachableStatus : StatusLine(LocalGamesService.NotSignedInAchievements), BestTotal()));
             }
         });
     }

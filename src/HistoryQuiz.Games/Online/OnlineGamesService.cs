@@ -63,7 +63,7 @@ public sealed class OnlineGamesService : IGamesClient, IInteractiveSignIn, IDisp
     public IReadOnlyList<OutboxReport> Waiting => sender.Waiting;
 
     /// <summary>The account dialog while it is open.</summary>
-    internal AccountDialog? Dialog { get; private set; }
+    internal Layer? Dialog { get; private set; }
 
     /// <summary>Creates the service for <paramref name="server"/> on the data folder and registers it as the game's client.</summary>
     public static OnlineGamesService Register(Game game, string dataFolder, Uri server, string? bankVersion = null)
@@ -111,7 +111,7 @@ public sealed class OnlineGamesService : IGamesClient, IInteractiveSignIn, IDisp
             return;
         }
 
-        Dialog = AccountDialog.Open(game, this, ok =>
+        Dialog = game.Services.Get<IGamesScreens>().SignIn(this, ok =>
         {
             Dialog = null;
             game.MainThread.Deliver(Task.FromResult(ok), callback);

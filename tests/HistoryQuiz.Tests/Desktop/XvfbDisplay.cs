@@ -13,6 +13,7 @@ public sealed class XvfbDisplay : IDisposable
     public const int ScreenHeight = 1024;
 
     private readonly Process server;
+    private bool frozen;
 
     private XvfbDisplay(string name, Process server)
     {
@@ -54,7 +55,22 @@ public sealed class XvfbDisplay : IDisposable
         }
     }
 
-    public void Dispose() => Stop(server);
+    /// <summary>Freezes (true) or thaws the X server: every call a client makes that waits on it then hangs.</summary>
+    public void Freeze(bool frozen)
+    {
+        this.frozen = frozen;
+        Signals.Send(server.Id, frozen ? Signals.SIGSTOP : Signals.SIGCONT);
+    }
+
+    public void Dispose()
+    {
+        if (frozen)
+        {
+            Freeze(false);
+        }
+
+        Stop(server);
+    }
 
     private static void Stop(Process process)
     {

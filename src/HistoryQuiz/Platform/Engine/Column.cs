@@ -51,6 +51,9 @@ public sealed class Column
         return row;
     }
 
+    /// <summary>The next row's rectangle, across the column, for a part made elsewhere (a text field).</summary>
+    public RectF Next(float height) => Cell(Width, height, TextAlign.Left);
+
     /// <summary>The next row, <paramref name="height"/> tall, cut into <paramref name="count"/> equal cells <paramref name="gap"/> apart.</summary>
     public RectF[] Cells(float height, int count, float gap)
     {
@@ -80,6 +83,22 @@ public sealed class Column
         var cell = new RectF(x, Y, width, height);
         Y += height;
         return cell;
+    }
+
+    /// <summary>The next row as a cell <paramref name="width"/> wide, <paramref name="left"/> in from the column's left edge.</summary>
+    public RectF Cell(float left, float width, float height)
+    {
+        var cell = new RectF(X + left, Y, width, height);
+        Y += height;
+        return cell;
+    }
+
+    /// <summary>A column over this one's next <paramref name="height"/>, for rows that must not move what follows (a list of any length above a chart).</summary>
+    public Column Block(float height)
+    {
+        var block = new Column(parent, X, Width, Y);
+        Y += height;
+        return block;
     }
 
     /// <summary>A row of its own <paramref name="height"/> tall, <paramref name="margin"/> above the parent's bottom edge: where a panel keeps its buttons.</summary>

@@ -105,6 +105,10 @@ public static class Ui
         return button;
     }
 
+    /// <summary>A full-screen root holding one card of the size given, in the layout's middle or <paramref name="lift"/> above it.</summary>
+    public static (GameObject Root, GameObject Card) CentredCard(string name, float width, float height, float lift = 0) =>
+        ModalCard(name, new RectF((GameLayout.Width - width) / 2, ((GameLayout.Height - height) / 2) - lift, width, height));
+
     /// <summary>A full-screen root holding one card of <paramref name="cardRect"/>, for a modal layer.</summary>
     public static (GameObject Root, GameObject Card) ModalCard(string name, RectF cardRect)
     {

@@ -53,6 +53,7 @@ builder.Services.AddHostedService(services => services.GetRequiredService<Sessio
 builder.Services.AddProblemDetails();
 builder.Services.AddExceptionHandler<DatabaseUnavailable>();
 builder.Services.AddGamesSettings();
+builder.Services.AddGamesProxies();
 builder.Services.AddGamesRateLimits();
 builder.Services.AddSessionAuthentication();
 builder.Services.AddAnswerKey();
@@ -61,7 +62,9 @@ var app = builder.Build();
 app.UseExceptionHandler();
 app.UseStatusCodePages();
 
-// The limit by address comes before anything that reads the database, so a refused request costs none.
+// The client's address as the known proxies name it, then the limit by address, before anything
+// reads the database, so a refused request costs none.
+app.UseForwardedHeaders();
 app.UseRateLimiter();
 app.UseAuthentication();
 app.UseAccountRateLimit();

@@ -32,6 +32,9 @@ public sealed class QuestionBankTests
         Assert.Equal(QuestionBank.FirstYear, content.Eras[0].From);
         Assert.Equal(QuestionBank.LastYear, content.Eras[^1].To);
         Assert.All(content.Eras, e => Assert.Contains(content.Rows, r => r.Era == e.Id));
+
+        // The map is only worth its room if most place questions can show their pin.
+        Assert.True(content.Rows.Count(r => r.Place is not null) >= 40);
     }
 
     public static TheoryData<int, string, string[]> FixedRows => new()

@@ -56,12 +56,32 @@ public sealed class QuestionBankTests
     }
 
     [Theory]
-    [InlineData(0, new[] { "Hellenistic kingdom", "Iranian dynasty", "wrote in Greek" })]
-    [InlineData(30, new[] { "Strabo of Amaseia", "Greek geographer" })]
-    [InlineData(63, new[] { "origin of the name is debated" })]
+    [InlineData(0, new[] { "Greco-Iranian Orontid dynasty", "c. AD 125", "wrote in Greek", "called himself a Syrian" })]
+    [InlineData(30, new[] { "Strabo of Amaseia", "Greek geographer", "forebears were Greeks and officials of the Pontic court" })]
+    [InlineData(63, new[] { "origin of the name is debated", "one proposal among", "Middle Persian kurt", "no consensus" })]
     public void FixedRowsThatStateADisputedView_ExplainTheMainstreamOne(int index, string[] phrases)
     {
         Assert.All(phrases, p => Assert.Contains(p, Bank[index].Explanation, StringComparison.Ordinal));
+    }
+
+    // A row's explanation may name its own answer, never another row's; a question names neither.
+    [Theory]
+    [InlineData(18, "Kurmanji", true)] // row 62's answer
+    [InlineData(57, "Baban", true)] // row 56's
+    [InlineData(60, "Bohtan", true)] // row 59's
+    [InlineData(64, "Bohtan", true)]
+    [InlineData(64, "Botan", true)]
+    [InlineData(78, "Sèvres", true)] // row 77's
+    [InlineData(27, "Turkmen", false)] // its own answer
+    [InlineData(68, "Koy", false)]
+    [InlineData(90, "1946", false)] // fixed row 98's
+    public void NoRowGivesAwayAnAnswer(int index, string giveaway, bool anotherRowsAnswer)
+    {
+        Assert.DoesNotContain(giveaway, Bank[index].Question, StringComparison.Ordinal);
+        if (anotherRowsAnswer)
+        {
+            Assert.DoesNotContain(giveaway, Bank[index].Explanation, StringComparison.Ordinal);
+        }
     }
 
     [Fact]
@@ -91,7 +111,7 @@ public sealed class QuestionBankTests
         Assert.Equal(25, Bank.Count(r => r.Question.Contains("___", StringComparison.Ordinal)));
         Assert.Single(Bank, r => r.Question.EndsWith("___ ?", StringComparison.Ordinal));
         var all = string.Concat(Bank.SelectMany(r => r.Options.Prepend(r.Question)));
-        Assert.All(new[] { 'û', 'î', 'Ä', '\u2019' }, c => Assert.Contains(c, all));
+        Assert.All(new[] { 'â', 'û', 'î', 'Ä', '\u2019' }, c => Assert.Contains(c, all));
     }
 
     public static TheoryData<string, string> Malformed => new()

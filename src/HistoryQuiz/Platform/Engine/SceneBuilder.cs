@@ -42,8 +42,12 @@ public sealed class SceneBuilder(ComponentRegistry registry)
         }
 
         BackActions = definition.OnBack is null ? [] : BindActions(definition.OnBack, null, file, reachable, "scene onBack");
+        Background = ParseColour(definition.Background, file, "scene", "background");
         return roots;
     }
+
+    /// <summary>The scene's background, resolved by the last <see cref="Build"/>; null when it names none.</summary>
+    public Rgba? Background { get; private set; }
 
     /// <summary>The scene's onBack actions, bound by the last <see cref="Build"/>.</summary>
     public List<Action> BackActions { get; private set; } = [];
@@ -267,15 +271,19 @@ public sealed class SceneBuilder(ComponentRegistry registry)
             return null;
         }
 
-        return Rgba.TryParse(text, out var c) ? c : throw new SceneLoadException(file, $"{where}: {what} \"{text}\" is not a colour (#rrggbb or #rrggbbaa).");
+        return Theme.Colours.TryGetValue(text, out var c)
+            ? c
+            : throw new SceneLoadException(file, $"{where}: {what} \"{text}\" is not a colour of the theme; name one of {string.Join(", ", Theme.Colours.Keys)}.");
     }
 
     private static TextLabel ParseText(TextDefinition def, string file, string where)
     {
         var label = new TextLabel { Text = def.Value };
-        if (def.Size is { } size)
+        if (def.Role is { } role)
         {
-            label.Size = size > 0 ? size : throw new SceneLoadException(file, $"{where}: text size must be above 0.");
+            label.Size = Theme.TextRoles.TryGetValue(role, out var known)
+                ? Ui.Size(known)
+                : throw new SceneLoadException(file, $"{where}: text role \"{role}\" is not a text role of the theme; name one of {string.Join(", ", Theme.TextRoles.Keys)}.");
         }
 
         if (ParseColour(def.Colour, file, where, "text colour") is { } colour)

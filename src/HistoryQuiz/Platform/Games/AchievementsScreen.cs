@@ -45,7 +45,7 @@ internal static class AchievementsScreen
     private static GameObject Row(int number, AchievementState s, long bestTotal)
     {
         var name = $"{Name}.Row{number}";
-        var row = Ui.Box(name, new RectF(Ui.Margin, RowTop + ((number - 1) * RowH), 416, RowH - 6), s.Unlocked ? Rgba.White : Theme.Neutral, 10);
+        var row = Ui.Box(name, new RectF(Ui.Margin, RowTop + ((number - 1) * RowH), 416, RowH - 6), s.Unlocked ? Theme.White : Theme.Neutral, 10);
         row.Border = s.Unlocked ? Theme.Accent : null;
         row.AddChild(Ui.Box($"{name}.Stripe", new RectF(0, 0, 6, RowH - 6), s.Unlocked ? Theme.Accent : Theme.MutedInk.WithAlpha(90), 3));
         row.AddChild(Ui.Text($"{name}.Title", new RectF(14, 4, InnerW, 26), s.Info.Title, TextRole.Heading, bold: true));

@@ -41,7 +41,7 @@ public static class Program
         {
             return DesktopHost.Run(() => (launched = GameComposition.Launch(options, dataDir, new ConsoleLog())).Game, new DesktopOptions { Fullscreen = options.Fullscreen });
         }
-        catch (Exception e) when (e is SceneLoadException or QuestionBankException)
+        catch (Exception e) when (e is SceneLoadException or QuestionBankException or MapContentException)
         {
             Console.Error.WriteLine($"history-quiz: a game file is damaged: {LogText.OneLine(e.Message)}");
             return 1;

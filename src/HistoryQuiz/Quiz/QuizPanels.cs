@@ -12,7 +12,7 @@ internal static class QuizPanels
 
     /// <summary>A modal card <paramref name="height"/> tall, centred on the layout, or <paramref name="lift"/> above the centre.</summary>
     public static (GameObject Root, GameObject Card) Frame(string name, float height, float lift = 0) =>
-        Ui.ModalCard(name, new RectF(CardX, ((GameLayout.Height - height) / 2) - lift, CardWidth, height));
+        Ui.CentredCard(name, CardWidth, height, lift);
 
     /// <summary>The card's column of rows, inset from its edges, starting <paramref name="top"/> down.</summary>
     public static Column Rows(GameObject card, float top) => Column.Inside(card, Inset, top);

@@ -58,11 +58,13 @@ internal static class HouseAdViews
             Button = new Tappable(),
         };
         card.Button.Actions.Add(onVisit);
-        card.AddChild(Badge($"{name}.Badge", new RectF(20, 26, testDevice ? 88 : 48, 30), testDevice, TextRole.Body));
-        card.AddChild(Ui.Button($"{name}.Close", new RectF(GameLayout.Width - 144, 16, 128, Ui.ButtonHeight), "Close", ButtonRole.Neutral, onClose, isDefault: true));
-        card.AddChild(Ui.Text($"{name}.Headline", new RectF(30, 240, GameLayout.Width - 60, 130), advert.Headline, TextRole.Display, Theme.Parchment, align: TextAlign.Center, wrap: true));
-        card.AddChild(Ui.Text($"{name}.Detail", new RectF(30, 380, GameLayout.Width - 60, 110), advert.Detail, TextRole.Lead, Theme.Sand, align: TextAlign.Center, wrap: true));
-        var visit = Ui.Box($"{name}.Visit", new RectF(90, 560, GameLayout.Width - 180, 64), Theme.Amber, 16);
+        // Along the top: the badge on the left, Close on the right, each in from the corner.
+        card.AddChild(Badge($"{name}.Badge", Column.Inside(card, 20, top: 26).Cell(testDevice ? 88 : 48, 30, TextAlign.Left), testDevice, TextRole.Body));
+        card.AddChild(Ui.Button($"{name}.Close", Column.Inside(card, 16, top: 16).Cell(128, Ui.ButtonHeight, TextAlign.Right), "Close", ButtonRole.Neutral, onClose, isDefault: true));
+        var rows = Column.Inside(card, 30, top: 240);
+        rows.Text($"{name}.Headline", 130, advert.Headline, TextRole.Display, Theme.Parchment, align: TextAlign.Center, wrap: true);
+        rows.Space(10).Text($"{name}.Detail", 110, advert.Detail, TextRole.Lead, Theme.Sand, align: TextAlign.Center, wrap: true);
+        var visit = Ui.Box($"{name}.Visit", rows.Space(70).Cell(rows.Width - 120, 64), Theme.Amber, 16);
         visit.Label = new TextLabel { Text = "Open the page", Size = Ui.Size(TextRole.Lead), Bold = true, Colour = Theme.AmberInk };
         card.AddChild(visit);
         return card;

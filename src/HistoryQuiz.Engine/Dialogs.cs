@@ -1,0 +1,54 @@
+namespace HistoryQuiz.Platform.Engine;
+
+/// <summary>Modal confirmation and notice dialogs built in code, drawn as layers.</summary>
+public static class Dialogs
+{
+    private const float Width = 400;
+    private const float Height = 250;
+    private const float ButtonInset = 24;
+    private const float ButtonWidth = 168;
+
+    /// <summary>
+    /// Asks before doing something that cannot be undone. Cancel is the default (Enter) and Escape
+    /// cancels; only the named action runs <paramref name="onConfirm"/>. A question kept across scenes
+    /// stays open when the screen behind it moves on by itself.
+    /// </summary>
+    public static Layer Confirm(Game game, string name, string title, string message, string actionLabel, Action onConfirm, bool destructive = true, bool keepAcrossScenes = false)
+    {
+        Layer? layer = null;
+        var (root, card) = Card(name, title, message);
+        var buttons = Buttons(card).Cells(Ui.ButtonHeight, 2, gap: 16);
+        card.AddChild(Ui.Button($"{name}.Cancel", buttons[0], "Cancel", ButtonRole.Neutral, () => game.CloseLayer(layer!), isDefault: true));
+        card.AddChild(Ui.Button($"{name}.Confirm", buttons[1], actionLabel, destructive ? ButtonRole.Danger : ButtonRole.Primary, () =>
+        {
+            game.CloseLayer(layer!);
+            onConfirm();
+        }));
+        layer = new Layer(root) { KeepAcrossScenes = keepAcrossScenes };
+        game.OpenLayer(layer);
+        return layer;
+    }
+
+    /// <summary>Tells the player something they should not miss, with one OK button.</summary>
+    public static Layer Notice(Game game, string name, string title, string message)
+    {
+        Layer? layer = null;
+        var (root, card) = Card(name, title, message);
+        card.AddChild(Ui.Button($"{name}.OK", Buttons(card).Cell(ButtonWidth, Ui.ButtonHeight), "OK", ButtonRole.Primary, () => game.CloseLayer(layer!), isDefault: true));
+        layer = new Layer(root) { KeepAcrossScenes = true };
+        game.OpenLayer(layer);
+        return layer;
+    }
+
+    private static (GameObject Root, GameObject Card) Card(string name, string title, string message)
+    {
+        var (root, card) = Ui.CentredCard(name, Width, Height);
+        var rows = Column.Inside(card, Ui.Margin + 4, top: 18);
+        rows.Text($"{name}.Title", 44, title, TextRole.Title, align: TextAlign.Center);
+        rows.Space(4).Text($"{name}.Message", 100, message, TextRole.Body, Theme.MutedInk, align: TextAlign.Center, wrap: true);
+        return (root, card);
+    }
+
+    /// <summary>The buttons' row along the card's foot.</summary>
+    private static Column Buttons(GameObject card) => Column.Inside(card, ButtonInset).Footer(Ui.ButtonHeight, margin: 22);
+}

@@ -433,6 +433,7 @@ public sealed class DesktopHost
     {
         context.Cancel = true;
         stopRequested = true;
+        ExitWatchdog.Arm(context.Signal);
     }
 
     private GameObject? HitAt(Letterbox box, Vector2 mouse)

@@ -215,6 +215,6 @@ public sealed class RealWindowTests(ITestOutputHelper output)
             Assert.Fail(message);
         }
 
-        Skip.If(true, message);
+        WindowSkips.Skip(message);
     }
 }

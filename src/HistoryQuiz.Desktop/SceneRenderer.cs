@@ -11,10 +11,10 @@ namespace HistoryQuiz.Platform.Desktop;
 internal sealed class SceneRenderer(TextRenderer text, PointerTracker pointer)
 {
     // Two rings, light inside dark, so the focus shows on the dark screens and the light cards alike.
-    private static readonly Rgba FocusRing = new(0xFF, 0xC9, 0x4A);
-    private static readonly Rgba FocusEdge = new(0x10, 0x0C, 0x08);
-    private static readonly Rgba HoverVeil = new(255, 255, 255, 28);
-    private static readonly Rgba PressVeil = new(0, 0, 0, 40);
+    private static readonly Rgba FocusRing = Theme.FocusRing;
+    private static readonly Rgba FocusEdge = Theme.FocusEdge;
+    private static readonly Rgba HoverVeil = Theme.HoverVeil;
+    private static readonly Rgba PressVeil = Theme.PressVeil;
     private static readonly object FocusKey = new();
 
     private readonly List<DrawnItem<ElementLook>> items = [];

@@ -61,7 +61,7 @@ public sealed class Game
 
     public IReadOnlyList<GameObject> KeptRoots => keptRoots;
 
-    public Rgba Background { get; private set; } = new(0x1B, 0x2A, 0x3A);
+    public Rgba Background { get; private set; } = Theme.Night;
 
     public Layer? TopModal => layers.LastOrDefault(l => l.Modal);
 
@@ -408,12 +408,14 @@ public sealed class Game
             SceneDefinition definition;
             IReadOnlyList<GameObject> roots;
             List<Action> backActions;
+            Rgba? background;
             try
             {
                 definition = library.Read(name);
                 var file = library.DisplayPath(name);
                 roots = builder.Build(definition, file, keptRoots);
                 backActions = builder.BackActions;
+                background = builder.Background;
             }
             catch (SceneLoadException e)
             {
@@ -431,9 +433,9 @@ public sealed class Game
             Unload();
             Scene = definition;
             sceneBackActions = backActions;
-            if (Rgba.TryParse(definition.Background, out var background))
+            if (background is { } colour)
             {
-                Background = background;
+                Background = colour;
             }
 
             sceneRoots.AddRange(roots);

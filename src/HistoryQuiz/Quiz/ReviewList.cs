@@ -27,15 +27,6 @@ public sealed class ReviewList : Component
     public GameObject? next;
 #pragma warning restore IDE1006
 
-    private static readonly Rgba AnswerInk = new(0x2E, 0x6B, 0x45);
-    private static readonly Rgba PendingInk = new(0x7A, 0x6F, 0x60);
-    private static readonly Rgba Chosen = new(0xC8, 0x89, 0x2B);
-    private static readonly Rgba ChosenHover = new(0xDC, 0x9C, 0x3A);
-    private static readonly Rgba Plain = new(0x2B, 0x3A, 0x4A);
-    private static readonly Rgba PlainHover = new(0x3A, 0x4D, 0x61);
-    private static readonly Rgba Ink = new(0xE9, 0xE1, 0xD0);
-    private static readonly Rgba Faded = new(0xE9, 0xE1, 0xD0, 0x66);
-
     private IReadOnlyList<QuestionRow> rows = [];
     private List<int> shown = [];
 
@@ -169,13 +160,13 @@ public sealed class ReviewList : Component
         if (answered)
         {
             labels[1].Text = "✓ " + rows[index].Options[0] + (misses.Length > 0 ? " · " + misses : "");
-            labels[1].Colour = AnswerInk;
+            labels[1].Colour = Theme.AnswerInk;
             labels[2].Text = rows[index].Explanation;
         }
         else
         {
             labels[1].Text = "Not answered yet";
-            labels[1].Colour = PendingInk;
+            labels[1].Colour = Theme.PendingInk;
             labels[2].Text = misses.Length > 0 ? char.ToUpperInvariant(misses[0]) + misses[1..] + " so far." : "Not tried yet.";
         }
     }
@@ -187,16 +178,16 @@ public sealed class ReviewList : Component
             return;
         }
 
-        button.Fill = chosen ? Chosen : Plain;
+        button.Fill = chosen ? Theme.Amber : Theme.Panel;
         if (button.Button is { } tappable)
         {
-            tappable.HoverFill = chosen ? ChosenHover : PlainHover;
+            tappable.HoverFill = chosen ? Theme.AmberHover : Theme.PanelHover;
         }
 
         if (button.Label is { } label)
         {
             label.Text = chosen ? "● " + name : name;
-            label.Colour = chosen ? new Rgba(0x1B, 0x14, 0x0C) : Ink;
+            label.Colour = chosen ? Theme.AmberInk : Theme.PanelInk;
         }
     }
 
@@ -205,7 +196,7 @@ public sealed class ReviewList : Component
     {
         if (button?.Label is { } label)
         {
-            label.Colour = usable ? Ink : Faded;
+            label.Colour = usable ? Theme.PanelInk : Theme.PanelInkFaded;
         }
     }
 }

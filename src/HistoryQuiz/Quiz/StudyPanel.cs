@@ -33,13 +33,14 @@ public static class StudyPanel
             quiz.NextTurn(completedQuiz);
         }
 
-        var (root, card) = QuizPanels.Frame(Name, 130, 500);
-        card.AddChild(QuizPanels.Text($"{Name}.Verdict", 20, 36, right ? "✓ Right" : "✗ Not this time", 24, right ? QuizPanels.RightInk : QuizPanels.WrongInk, bold: true));
-        card.AddChild(QuizPanels.Text($"{Name}.Question", 62, 120, row.Question, 20, Theme.Ink, bold: true));
-        card.AddChild(QuizPanels.Text($"{Name}.AnswerCaption", 192, 22, "The answer", 15, Theme.MutedInk));
-        card.AddChild(QuizPanels.Text($"{Name}.Answer", 214, 44, row.Options[0], 26, QuizPanels.RightInk, bold: true));
-        card.AddChild(QuizPanels.Text($"{Name}.Explanation", 268, 140, row.Explanation, 19, Theme.Ink));
-        var next = QuizPanels.Button($"{Name}.Next", NextLabel, new RectF(QuizPanels.CardWidth - QuizPanels.Inset - 176, 424, 176, 52), primary: true, GoOn, KeyNames.Enter, KeyNames.Space, "N");
+        var (root, card) = QuizPanels.Frame(Name, 500, lift: 20);
+        var rows = QuizPanels.Rows(card, top: 20);
+        rows.Text($"{Name}.Verdict", 36, right ? "✓ Right" : "✗ Not this time", TextRole.Lead, right ? Theme.Right : Theme.Danger, bold: true, wrap: true);
+        rows.Space(6).Text($"{Name}.Question", 120, row.Question, TextRole.Heading, Theme.Ink, bold: true, wrap: true);
+        rows.Space(10).Text($"{Name}.AnswerCaption", 22, "The answer", TextRole.Hint, Theme.MutedInk, wrap: true);
+        rows.Text($"{Name}.Answer", 44, row.Options[0], TextRole.Headline, Theme.Right, bold: true, wrap: true);
+        rows.Space(10).Text($"{Name}.Explanation", 140, row.Explanation, TextRole.Reading, Theme.Ink, wrap: true);
+        var next = QuizPanels.Button($"{Name}.Next", NextLabel, rows.Footer(Ui.ButtonHeight, margin: QuizPanels.Inset).Cell(176, Ui.ButtonHeight, TextAlign.Right), primary: true, GoOn, KeyNames.Enter, KeyNames.Space, "N");
         card.AddChild(next);
         layer = new Layer(root) { OnBack = GoOn };
         game.OpenLayer(layer);

@@ -34,6 +34,9 @@ public sealed class Game
 
     public Scheduler Scheduler { get; } = new();
 
+    /// <summary>Work posted from other threads, run at the start of each frame step.</summary>
+    public MainThread MainThread { get; } = new();
+
     public ChangeTracker Changes { get; } = new();
 
     /// <summary>The keyboard and gamepad focus over the buttons a tap could reach.</summary>
@@ -61,7 +64,7 @@ public sealed class Game
 
     public IReadOnlyList<GameObject> KeptRoots => keptRoots;
 
-    public Rgba Background { get; private set; } = new(0x1B, 0x2A, 0x3A);
+    public Rgba Background { get; private set; } = Theme.Night;
 
     public Layer? TopModal => layers.LastOrDefault(l => l.Modal);
 
@@ -94,9 +97,10 @@ public sealed class Game
         }
     }
 
-    /// <summary>One frame's game step: pending loads, pending start steps, due sequence steps.</summary>
+    /// <summary>One frame's game step: work posted from other threads, pending loads, pending start steps, due sequence steps.</summary>
     public void Update(TimeSpan now)
     {
+        MainThread.RunPosted();
         ApplyPendingLoad();
         Scheduler.Advance(now);
         ApplyPendingLoad();
@@ -408,12 +412,14 @@ public sealed class Game
             SceneDefinition definition;
             IReadOnlyList<GameObject> roots;
             List<Action> backActions;
+            Rgba? background;
             try
             {
                 definition = library.Read(name);
                 var file = library.DisplayPath(name);
                 roots = builder.Build(definition, file, keptRoots);
                 backActions = builder.BackActions;
+                background = builder.Background;
             }
             catch (SceneLoadException e)
             {
@@ -431,9 +437,9 @@ public sealed class Game
             Unload();
             Scene = definition;
             sceneBackActions = backActions;
-            if (Rgba.TryParse(definition.Background, out var background))
+            if (background is { } colour)
             {
-                Background = background;
+                Background = colour;
             }
 
             sceneRoots.AddRange(roots);

@@ -15,7 +15,6 @@ public sealed class SceneBuilder(ComponentRegistry registry)
     // characters): past them a value is damage, and an endless size or a text of millions of
     // characters would tie up the drawing of every frame.
     public const int MaxTextLength = 2000;
-    public const float MaxTextSize = 400;
     public const float MaxExtent = 10000;
     public const int MaxColumns = 100;
     public const double MaxFieldNumber = 1_000_000;
@@ -51,8 +50,12 @@ public sealed class SceneBuilder(ComponentRegistry registry)
         }
 
         BackActions = definition.OnBack is null ? [] : BindActions(definition.OnBack, null, file, reachable, "scene onBack");
+        Background = ParseColour(definition.Background, file, "scene", "background");
         return roots;
     }
+
+    /// <summary>The scene's background, resolved by the last <see cref="Build"/>; null when it names none.</summary>
+    public Rgba? Background { get; private set; }
 
     /// <summary>The scene's onBack actions, bound by the last <see cref="Build"/>.</summary>
     public List<Action> BackActions { get; private set; } = [];
@@ -321,7 +324,9 @@ public sealed class SceneBuilder(ComponentRegistry registry)
             return null;
         }
 
-        return Rgba.TryParse(text, out var c) ? c : throw new SceneLoadException(file, $"{where}: {what} \"{text}\" is not a colour (#rrggbb or #rrggbbaa).");
+        return Theme.Colours.TryGetValue(text, out var c)
+            ? c
+            : throw new SceneLoadException(file, $"{where}: {what} \"{text}\" is not a colour of the theme; name one of {string.Join(", ", Theme.Colours.Keys)}.");
     }
 
     private static TextLabel ParseText(TextDefinition def, string file, string where)
@@ -332,9 +337,11 @@ public sealed class SceneBuilder(ComponentRegistry registry)
         }
 
         var label = new TextLabel { Text = def.Value };
-        if (def.Size is { } size)
+        if (def.Role is { } role)
         {
-            label.Size = size > 0 ? Bounded(size, 0, MaxTextSize, file, where, "text size") : throw new SceneLoadException(file, $"{where}: text size must be above 0.");
+            label.Size = Theme.TextRoles.TryGetValue(role, out var known)
+                ? Ui.Size(known)
+                : throw new SceneLoadException(file, $"{where}: text role \"{role}\" is not a text role of the theme; name one of {string.Join(", ", Theme.TextRoles.Keys)}.");
         }
 
         if (ParseColour(def.Colour, file, where, "text colour") is { } colour)

@@ -26,8 +26,9 @@ public interface IGamesClient
     void ReportProgress(string achievementId, double percent, Action<bool> callback);
 
     /// <summary>
-    /// A right answer in the quiz, for a service that checks totals from the answers themselves;
-    /// the option is the answer's text as shown. The local service keeps nothing of it.
+    /// A right answer in the quiz (the tap that marks the question answered): the question's index,
+    /// the chosen option's text and when. A service that checks answers itself keeps it to send;
+    /// the others need nothing from it.
     /// </summary>
     void ReportAnswer(int questionIndex, string option, DateTimeOffset answeredAt)
     {

@@ -31,14 +31,14 @@ public static class ChapterPanel
 
         Layer? layer = null;
         void Close() => game.CloseLayer(layer!);
-        var (root, card) = QuizPanels.Frame(Name, 190, 400);
-        card.AddChild(QuizPanels.Text($"{Name}.Title", 20, 36, "Chapter complete", 26, Theme.Ink, bold: true, align: TextAlign.Center));
-        card.AddChild(QuizPanels.Text($"{Name}.Era", 62, 60, era.Name, 19, Theme.Ink, align: TextAlign.Center));
-        card.AddChild(QuizPanels.Text($"{Name}.Stars", 128, 56, StarText(stars), 44, Theme.Accent, bold: true, align: TextAlign.Center));
-        card.AddChild(QuizPanels.Text($"{Name}.FirstTry", 192, 56, $"Right at the first try: {firstTry.ToString(CultureInfo.InvariantCulture)} of {indices.Count.ToString(CultureInfo.InvariantCulture)}", 18, Theme.MutedInk, align: TextAlign.Center));
-        const float ButtonY = 400 - 76;
-        var width = next is null ? QuizPanels.InnerWidth : (QuizPanels.InnerWidth - 10) / 2;
-        card.AddChild(QuizPanels.Button($"{Name}.Menu", "Menu", new RectF(QuizPanels.Inset, ButtonY, width, Ui.ButtonHeight), primary: next is null, () =>
+        var (root, card) = QuizPanels.Frame(Name, 400);
+        var rows = QuizPanels.Rows(card, top: 20);
+        rows.Text($"{Name}.Title", 36, "Chapter complete", TextRole.Headline, Theme.Ink, bold: true, align: TextAlign.Center, wrap: true);
+        rows.Space(6).Text($"{Name}.Era", 60, era.Name, TextRole.Reading, Theme.Ink, align: TextAlign.Center, wrap: true);
+        rows.Space(6).Text($"{Name}.Stars", 56, StarText(stars), TextRole.Score, Theme.Accent, bold: true, align: TextAlign.Center);
+        rows.Space(8).Text($"{Name}.FirstTry", 56, $"Right at the first try: {firstTry.ToString(CultureInfo.InvariantCulture)} of {indices.Count.ToString(CultureInfo.InvariantCulture)}", TextRole.Control, Theme.MutedInk, align: TextAlign.Center, wrap: true);
+        var buttons = rows.Footer(Ui.ButtonHeight, margin: QuizPanels.Inset).Cells(Ui.ButtonHeight, next is null ? 1 : 2, gap: 10);
+        card.AddChild(QuizPanels.Button($"{Name}.Menu", "Menu", buttons[0], primary: next is null, () =>
         {
             Close();
             model.Chapter = null;
@@ -46,7 +46,7 @@ public static class ChapterPanel
         }));
         if (next is not null)
         {
-            card.AddChild(QuizPanels.Button($"{Name}.Next", "Next chapter", new RectF(QuizPanels.Inset + width + 10, ButtonY, width, Ui.ButtonHeight), primary: true, () =>
+            card.AddChild(QuizPanels.Button($"{Name}.Next", "Next chapter", buttons[1], primary: true, () =>
             {
                 Close();
                 model.Chapter = next;

@@ -21,6 +21,8 @@ public sealed class Practice : Component
 #pragma warning restore IDE1006
 
     private readonly List<Card> session = [];
+    private Timeline? timeline;
+    private MapContent? map;
     private QuizModel? model;
     private int position;
     private int right;
@@ -34,6 +36,8 @@ public sealed class Practice : Component
     protected internal override void Start()
     {
         model = QuizModel.Of(Game.Services);
+        timeline = Timeline.Of(model.Bank);
+        map = MapContent.Read(wordsPics.MapPath);
         model.ResetRun();
         RunCounter.Show(runCounter, 0);
         session.AddRange(model.DueCards().Take(Game.Services.Preferences.PracticeSize));
@@ -69,7 +73,7 @@ public sealed class Practice : Component
             Celebration.Play(Game, $"Daily goal reached: {recorded.Daily.Goal} answers today");
         }
 
-        StudyPanel.Open(Game, row, isRight, () =>
+        StudyPanel.Open(Game, row, isRight, timeline!, map, () =>
         {
             position++;
             waiting = false;

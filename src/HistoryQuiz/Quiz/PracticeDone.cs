@@ -12,16 +12,17 @@ public static class PracticeDone
     {
         ArgumentNullException.ThrowIfNull(game);
         Layer? layer = null;
-        var (root, card) = QuizPanels.Frame(Name, 560, 100);
-        var width = due > 0 ? (QuizPanels.CardWidth - 48 - 12) / 2 : QuizPanels.CardWidth - 48;
-        card.AddChild(QuizPanels.Button($"{Name}.Menu", "Menu", new RectF(24, 24, width, Ui.ButtonHeight), primary: due == 0, () =>
+        // Low on the screen, under the session's result on the question card.
+        var (root, card) = QuizPanels.Frame(Name, Ui.ButtonHeight + 48, lift: -210);
+        var cells = QuizPanels.Rows(card, top: 24).Cells(Ui.ButtonHeight, due > 0 ? 2 : 1, gap: 12);
+        card.AddChild(QuizPanels.Button($"{Name}.Menu", "Menu", cells[0], primary: due == 0, () =>
         {
             game.CloseLayer(layer!);
             game.LoadScene(FinishPanel.MenuScene);
         }));
         if (due > 0)
         {
-            card.AddChild(QuizPanels.Button($"{Name}.More", $"More · {due.ToString(CultureInfo.InvariantCulture)} due", new RectF(24 + width + 12, 24, width, Ui.ButtonHeight), primary: true, () =>
+            card.AddChild(QuizPanels.Button($"{Name}.More", $"More · {due.ToString(CultureInfo.InvariantCulture)} due", cells[1], primary: true, () =>
             {
                 game.CloseLayer(layer!);
                 game.LoadScene(Practice.SceneName);

@@ -10,18 +10,23 @@ public static class StudyPanel
 {
     public const string Name = "StudyPanel";
     public const string NextLabel = "Next ›";
+    public const string TimelineName = Name + ".Timeline";
+    public const string MapName = Name + ".Map";
+    public const float TimelineHeight = 40;
+    public const float MapHeight = 190;
 
     public static Layer? Open(Game game, wordsPics quiz, int index, bool right, bool completedQuiz, bool completedChapter = false)
     {
         ArgumentNullException.ThrowIfNull(quiz);
-        return Open(game, quiz.Rows[index], right, () => quiz.NextTurn(completedQuiz, completedChapter));
+        return Open(game, quiz.Rows[index], right, quiz.Timeline, quiz.Map, () => quiz.NextTurn(completedQuiz, completedChapter));
     }
 
     /// <summary>The panel for <paramref name="row"/>; going on runs <paramref name="goOn"/> exactly once.</summary>
-    public static Layer? Open(Game game, QuestionRow row, bool right, Action goOn)
+    public static Layer? Open(Game game, QuestionRow row, bool right, Timeline timeline, MapContent? regionMap, Action goOn)
     {
         ArgumentNullException.ThrowIfNull(game);
         ArgumentNullException.ThrowIfNull(row);
+        ArgumentNullException.ThrowIfNull(timeline);
         ArgumentNullException.ThrowIfNull(goOn);
         if (game.Layers.Any(l => l.Root.Name == Name))
         {
@@ -42,13 +47,23 @@ public static class StudyPanel
             goOn();
         }
 
-        var (root, card) = QuizPanels.Frame(Name, 130, 500);
-        card.AddChild(QuizPanels.Text($"{Name}.Verdict", 20, 36, right ? "✓ Right" : "✗ Not this time", 24, right ? QuizPanels.RightInk : QuizPanels.WrongInk, bold: true));
-        card.AddChild(QuizPanels.Text($"{Name}.Question", 62, 120, row.Question, 20, Theme.Ink, bold: true));
-        card.AddChild(QuizPanels.Text($"{Name}.AnswerCaption", 192, 22, "The answer", 15, Theme.MutedInk));
-        card.AddChild(QuizPanels.Text($"{Name}.Answer", 214, 44, row.Options[0], 26, QuizPanels.RightInk, bold: true));
-        card.AddChild(QuizPanels.Text($"{Name}.Explanation", 268, 140, row.Explanation, 19, Theme.Ink));
-        var next = QuizPanels.Button($"{Name}.Next", NextLabel, new RectF(QuizPanels.CardWidth - QuizPanels.Inset - 176, 424, 176, 52), primary: true, GoOn, KeyNames.Enter, KeyNames.Space, "N");
+        // The map comes only with a place; a row without one keeps the shorter card.
+        var map = row.Place is not null ? regionMap : null;
+        var height = 500 + 8 + TimelineHeight + (map is null ? 0 : 8 + MapHeight);
+        var (root, card) = QuizPanels.Frame(Name, height, lift: Math.Min(20, ((GameLayout.Height - height) / 2) - 8));
+        var rows = QuizPanels.Rows(card, top: 20);
+        rows.Text($"{Name}.Verdict", 36, right ? "✓ Right" : "✗ Not this time", TextRole.Lead, right ? Theme.Right : Theme.Danger, bold: true, wrap: true);
+        rows.Space(6).Text($"{Name}.Question", 120, row.Question, TextRole.Heading, Theme.Ink, bold: true, wrap: true);
+        rows.Space(10).Text($"{Name}.AnswerCaption", 22, "The answer", TextRole.Hint, Theme.MutedInk, wrap: true);
+        rows.Text($"{Name}.Answer", 44, row.Options[0], TextRole.Headline, Theme.Right, bold: true, wrap: true);
+        rows.Space(10).Text($"{Name}.Explanation", 140, row.Explanation, TextRole.Reading, Theme.Ink, wrap: true);
+        rows.Space(8).Add(timeline.Build(TimelineName, new RectF(0, 0, rows.Width, TimelineHeight), row), TimelineHeight);
+        if (map is not null)
+        {
+            rows.Space(8).Add(RegionMap.Build(MapName, new RectF(0, 0, rows.Width, MapHeight), map, row.Place), MapHeight);
+        }
+
+        var next = QuizPanels.Button($"{Name}.Next", NextLabel, rows.Footer(Ui.ButtonHeight, margin: QuizPanels.Inset).Cell(176, Ui.ButtonHeight, TextAlign.Right), primary: true, GoOn, KeyNames.Enter, KeyNames.Space, "N");
         card.AddChild(next);
         layer = new Layer(root) { OnBack = GoOn };
         game.OpenLayer(layer);

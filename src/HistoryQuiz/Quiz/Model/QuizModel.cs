@@ -29,6 +29,7 @@ public sealed class QuizModel
         this.time = time;
         Rows = rows;
         Eras = eras ?? [];
+        Bank = new BankContent(Rows, Eras);
     }
 
     /// <summary>The game's one model, made at the first ask over the game's store and the shared bank.</summary>
@@ -47,6 +48,9 @@ public sealed class QuizModel
     }
 
     public IReadOnlyList<QuestionRow> Rows { get; }
+
+    /// <summary>The bank as read once: its rows and eras.</summary>
+    public BankContent Bank { get; }
 
     /// <summary>The bank's periods in time order; each is a chapter.</summary>
     public IReadOnlyList<Era> Eras { get; }

@@ -42,11 +42,21 @@ public sealed class ReviewList : Component
     /// <summary>How many slots a page shows: fewer, taller ones when the text is set larger.</summary>
     public int PageSize { get; private set; }
 
-    protected internal override void Start()
+    protected internal override void OnEnable() => Game.ShapeChanged += Arrange;
+
+    protected internal override void OnDisable() => Game.ShapeChanged -= Arrange;
+
+    protected internal override void Start() => Arrange();
+
+    /// <summary>
+    /// Fits the page to the layout: the landscape one has room for every slot at any text size, two
+    /// columns of them; the portrait one shows fewer, taller slots when the text is set larger.
+    /// </summary>
+    private void Arrange()
     {
         var textSize = Game.Services.Preferences.TextSize;
-        PageSize = Math.Min(slots.Length, textSize >= 150 ? 2 : textSize >= 125 ? 3 : 4);
-        if (PageSize < slots.Length)
+        PageSize = Game.Wide ? slots.Length : Math.Min(slots.Length, textSize >= 150 ? 2 : textSize >= 125 ? 3 : 4);
+        if (!Game.Wide && PageSize < slots.Length)
         {
             Grow();
         }

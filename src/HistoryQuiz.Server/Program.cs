@@ -47,6 +47,7 @@ builder.Services.AddSingleton(TimeProvider.System);
 builder.Services.AddHostedService<MigrationService>();
 builder.Services.AddProblemDetails();
 builder.Services.AddGamesSettings();
+builder.Services.AddGamesProxies();
 builder.Services.AddGamesRateLimits();
 builder.Services.AddSessionAuthentication();
 builder.Services.AddAnswerKey();
@@ -55,7 +56,9 @@ var app = builder.Build();
 app.UseExceptionHandler();
 app.UseStatusCodePages();
 
-// The limit by address comes before anything that reads the database, so a refused request costs none.
+// The client's address as the known proxies name it, then the limit by address, before anything
+// reads the database, so a refused request costs none.
+app.UseForwardedHeaders();
 app.UseRateLimiter();
 app.UseAuthentication();
 app.UseAccountRateLimit();

@@ -253,8 +253,13 @@ public sealed class GamesStorage : IDisposable
     internal static string Stamp(DateTime utc) =>
         (utc.Kind == DateTimeKind.Local ? utc.ToUniversalTime() : DateTime.SpecifyKind(utc, DateTimeKind.Utc)).ToString("O", CultureInfo.InvariantCulture);
 
+    // What Stamp writes, and the same moment written by other hands: fractional seconds of any
+    // length or none, "Z" or an offset (taken to UTC), no zone read as UTC.
+    private const string StampFormat = "yyyy-MM-dd'T'HH:mm:ss.FFFFFFFK";
+    private const DateTimeStyles StampStyles = DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal;
+
     private static DateTime ParseStamp(string text) =>
-        DateTime.ParseExact(text, "O", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind);
+        DateTime.ParseExact(text, StampFormat, CultureInfo.InvariantCulture, StampStyles);
 
     // Typed reads that refuse what the service never writes (NULL, a value of another kind), so a
     // foreign row is skipped rather than shown as a made-up 0.
@@ -274,7 +279,7 @@ public sealed class GamesStorage : IDisposable
             : reader.GetDouble(column);
 
     private static DateTime StampAt(SqliteDataReader reader, int column) =>
-        DateTime.TryParseExact(Text(reader, column), "O", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var stamp)
+        DateTime.TryParseExact(Text(reader, column), StampFormat, CultureInfo.InvariantCulture, StampStyles, out var stamp)
             ? stamp
             : throw new FormatException($"column {reader.GetName(column)} holds \"{LogText.Shorten(reader.GetString(column), 40)}\", not a date and time");
 

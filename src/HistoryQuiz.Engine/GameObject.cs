@@ -18,6 +18,7 @@ public sealed class GameObject
     private Rgba? border;
     private float borderWidth = 2;
     private Layout? layout;
+    private LineArt? lines;
 
     public GameObject(string name)
     {
@@ -72,6 +73,9 @@ public sealed class GameObject
 
     /// <summary>The rectangle in the portrait layout, whichever layout is in use.</summary>
     public RectF PortraitRect => rect;
+
+    /// <summary>The children's layout in the portrait layout, whichever layout is in use.</summary>
+    public Layout? PortraitLayout => layout;
 
     /// <summary>Sets the rectangles of both layouts at once, whichever is in use.</summary>
     public void SetRects(RectF portrait, RectF? wide)
@@ -162,6 +166,20 @@ public sealed class GameObject
             }
 
             MarkChanged();
+        }
+    }
+
+    /// <summary>Polylines drawn over the fill, in this element's own units; replaced whole, never edited.</summary>
+    public LineArt? Lines
+    {
+        get => lines;
+        set
+        {
+            if (!ReferenceEquals(lines, value))
+            {
+                lines = value;
+                MarkChanged();
+            }
         }
     }
 

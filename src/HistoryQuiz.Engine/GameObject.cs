@@ -16,6 +16,7 @@ public sealed class GameObject
     private Rgba? border;
     private float borderWidth = 2;
     private Layout? layout;
+    private LineArt? lines;
 
     public GameObject(string name)
     {
@@ -103,6 +104,20 @@ public sealed class GameObject
             }
 
             MarkChanged();
+        }
+    }
+
+    /// <summary>Polylines drawn over the fill, in this element's own units; replaced whole, never edited.</summary>
+    public LineArt? Lines
+    {
+        get => lines;
+        set
+        {
+            if (!ReferenceEquals(lines, value))
+            {
+                lines = value;
+                MarkChanged();
+            }
         }
     }
 

@@ -60,6 +60,9 @@ public static class GameComposition
     public static LaunchedGame Launch(LaunchOptions options, string dataDir, ILog log, SceneLibrary? scenes = null)
     {
         var bank = QuestionBank.Load(QuestionBank.DefaultPath);
+
+        // A damaged map stops the start with its message, as a damaged bank does, not a later panel.
+        _ = MapContent.Read(MapContent.DefaultPath);
         scenes ??= SceneLibrary.Default();
         SceneCheck.All(scenes, GameComponents.Registry(), options.Scene, NeededScenes);
         var problems = new List<string>();

@@ -23,21 +23,34 @@ public sealed class ReviewList : Component
     public GameObject? filterAll;
     public GameObject? filterAnswered;
     public GameObject? filterMissed;
+    public GameObject? orderByTime;
     public GameObject? previous;
     public GameObject? next;
 #pragma warning restore IDE1006
 
     private IReadOnlyList<QuestionRow> rows = [];
     private List<int> shown = [];
+    private Timeline? timeline;
+    private MapContent? map;
+    private readonly List<(GameObject Strip, GameObject? Map, float TextWidth)> extras = [];
 
     public ReviewFilter Filter { get; private set; }
+
+    /// <summary>Answered questions in the order of their years instead of the bank's; open ones follow in bank order.</summary>
+    public bool ByTime { get; private set; }
 
     public int Offset { get; private set; }
 
     /// <summary>The bank indices the filter lets through, in bank order.</summary>
     public IReadOnlyList<int> Shown => shown;
 
-    protected internal override void Awake() => rows = QuestionBank.Load(wordsPics.BankPath);
+    protected internal override void Awake()
+    {
+        var bank = QuestionBank.Read(wordsPics.BankPath);
+        rows = bank.Rows;
+        timeline = Timeline.Of(bank);
+        map = MapContent.Read(wordsPics.MapPath);
+    }
 
     /// <summary>How many slots a page shows: fewer, taller ones when the text is set larger.</summary>
     public int PageSize { get; private set; }
@@ -51,6 +64,11 @@ public sealed class ReviewList : Component
             Grow();
         }
 
+        foreach (var slot in slots)
+        {
+            AddPlaceAndTime(slot);
+        }
+
         Refresh();
     }
 
@@ -59,6 +77,13 @@ public sealed class ReviewList : Component
     public void ShowAnswered() => Choose(ReviewFilter.Answered);
 
     public void ShowMissed() => Choose(ReviewFilter.Missed);
+
+    public void OrderByTime()
+    {
+        ByTime = !ByTime;
+        Offset = 0;
+        Refresh();
+    }
 
     public void NextPage() => MoveTo(Offset + PageSize);
 
@@ -98,6 +123,12 @@ public sealed class ReviewList : Component
             ReviewFilter.Missed => records[i].Misses > 0,
             _ => true,
         }).ToList();
+        if (ByTime)
+        {
+            // An open question's year could give its answer away, so only answered ones are put in time order.
+            shown = [.. shown.Where(i => answered[i]).OrderBy(i => rows[i].Year).ThenBy(i => rows[i].YearTo ?? rows[i].Year).ThenBy(i => i), .. shown.Where(i => !answered[i])];
+        }
+
         Offset = Math.Clamp(Offset, 0, Math.Max(0, shown.Count - PageSize));
 
         for (var k = 0; k < slots.Length; k++)
@@ -123,6 +154,7 @@ public sealed class ReviewList : Component
         Mark(filterAll, "All", Filter == ReviewFilter.All);
         Mark(filterAnswered, "Answered", Filter == ReviewFilter.Answered);
         Mark(filterMissed, "Missed", Filter == ReviewFilter.Missed);
+        Mark(orderByTime, "By time", ByTime);
     }
 
     /// <summary>Shares the list's height among the slots in use, and each slot's among its texts.</summary>
@@ -142,6 +174,42 @@ public sealed class ReviewList : Component
         }
     }
 
+    /// <summary>
+    /// Gives a slot a thin timeline along its bottom and a small map at its right, made once and moved
+    /// to each question shown; the texts make room for them.
+    /// </summary>
+    private void AddPlaceAndTime(GameObject slot)
+    {
+        var texts = slot.Children.Where(c => c.Label is not null).ToList();
+        if (texts.Count < 3)
+        {
+            return;
+        }
+
+        // The strip sits in the card's bottom margin, so the texts lose as little room as can be.
+        const float Inset = 14, StripHeight = 5, MapWidth = 84;
+        var (w, h) = (slot.Rect.W, slot.Rect.H);
+        var stripTop = h - StripHeight - 2;
+        foreach (var text in texts.Skip(1).Take(2))
+        {
+            // The answer and the detail end above the strip.
+            text.Rect = text.Rect with { H = Math.Min(text.Rect.H, stripTop - 2 - text.Rect.Y) };
+        }
+
+        var strip = timeline!.Build($"{slot.Name}Timeline", new RectF(Inset, stripTop, w - (2 * Inset), StripHeight), rows[0], captions: false);
+        slot.AddChild(strip);
+        GameObject? mini = null;
+        if (map is not null)
+        {
+            // A map this small has no room for a name beside its pin: the answer line carries it.
+            var top = texts[1].Rect.Y;
+            mini = RegionMap.Build($"{slot.Name}Map", new RectF(w - Inset - MapWidth, top, MapWidth, stripTop - 3 - top), map, null, countries: false, nameByPin: false);
+            slot.AddChild(mini);
+        }
+
+        extras.Add((strip, mini, texts[1].Rect.W));
+    }
+
     private void Fill(GameObject slot, int index, bool answered, QuestionRecord record)
     {
         var labels = slot.Children.Where(c => c.Label is not null).Select(c => c.Label!).ToList();
@@ -159,7 +227,9 @@ public sealed class ReviewList : Component
         labels[0].Text = (index + 1).ToString(CultureInfo.InvariantCulture) + ". " + rows[index].Question;
         if (answered)
         {
-            labels[1].Text = "✓ " + rows[index].Options[0] + (misses.Length > 0 ? " · " + misses : "");
+            // The map beside the card has no room for a name by its pin, so the answer line names the place.
+            var where = map is not null && rows[index].Place is { } place && !rows[index].Options[0].Contains(place.Name, StringComparison.Ordinal) ? " · " + place.Name : "";
+            labels[1].Text = "✓ " + rows[index].Options[0] + where + (misses.Length > 0 ? " · " + misses : "");
             labels[1].Colour = Theme.AnswerInk;
             labels[2].Text = rows[index].Explanation;
         }
@@ -168,6 +238,26 @@ public sealed class ReviewList : Component
             labels[1].Text = "Not answered yet";
             labels[1].Colour = Theme.PendingInk;
             labels[2].Text = misses.Length > 0 ? char.ToUpperInvariant(misses[0]) + misses[1..] + " so far." : "Not tried yet.";
+        }
+
+        // Where and when come with the answer: for some questions the year or the place is the answer.
+        if (extras.Find(e => ReferenceEquals(e.Strip.Parent, slot)) is { Strip: not null } extra)
+        {
+            var row = rows[index];
+            extra.Strip.SetActive(answered);
+            timeline!.Show(extra.Strip, row);
+            var withMap = answered && row.Place is not null && extra.Map is not null;
+            extra.Map?.SetActive(withMap);
+            if (withMap)
+            {
+                RegionMap.Show(extra.Map!, map!, row.Place);
+            }
+
+            var room = withMap ? extra.TextWidth - extra.Map!.Rect.W - 8 : extra.TextWidth;
+            foreach (var text in slot.Children.Where(c => c.Label is not null).Skip(1).Take(2))
+            {
+                text.Rect = text.Rect with { W = room };
+            }
         }
     }
 

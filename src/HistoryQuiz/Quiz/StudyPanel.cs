@@ -10,6 +10,10 @@ public static class StudyPanel
 {
     public const string Name = "StudyPanel";
     public const string NextLabel = "Next ›";
+    public const string TimelineName = Name + ".Timeline";
+    public const string MapName = Name + ".Map";
+    public const float TimelineHeight = 40;
+    public const float MapHeight = 190;
 
     public static Layer? Open(Game game, wordsPics quiz, int index, bool right, bool completedQuiz)
     {
@@ -33,13 +37,22 @@ public static class StudyPanel
             quiz.NextTurn(completedQuiz);
         }
 
-        var (root, card) = QuizPanels.Frame(Name, 500, lift: 20);
+        // The map comes only with a place; a row without one keeps the shorter card.
+        var map = row.Place is not null ? quiz.Map : null;
+        var height = 500 + 8 + TimelineHeight + (map is null ? 0 : 8 + MapHeight);
+        var (root, card) = QuizPanels.Frame(Name, height, lift: Math.Min(20, ((GameLayout.Height - height) / 2) - 8));
         var rows = QuizPanels.Rows(card, top: 20);
         rows.Text($"{Name}.Verdict", 36, right ? "✓ Right" : "✗ Not this time", TextRole.Lead, right ? Theme.Right : Theme.Danger, bold: true, wrap: true);
         rows.Space(6).Text($"{Name}.Question", 120, row.Question, TextRole.Heading, Theme.Ink, bold: true, wrap: true);
         rows.Space(10).Text($"{Name}.AnswerCaption", 22, "The answer", TextRole.Hint, Theme.MutedInk, wrap: true);
         rows.Text($"{Name}.Answer", 44, row.Options[0], TextRole.Headline, Theme.Right, bold: true, wrap: true);
         rows.Space(10).Text($"{Name}.Explanation", 140, row.Explanation, TextRole.Reading, Theme.Ink, wrap: true);
+        rows.Space(8).Add(quiz.Timeline.Build(TimelineName, new RectF(0, 0, rows.Width, TimelineHeight), row), TimelineHeight);
+        if (map is not null)
+        {
+            rows.Space(8).Add(RegionMap.Build(MapName, new RectF(0, 0, rows.Width, MapHeight), map, row.Place), MapHeight);
+        }
+
         var next = QuizPanels.Button($"{Name}.Next", NextLabel, rows.Footer(Ui.ButtonHeight, margin: QuizPanels.Inset).Cell(176, Ui.ButtonHeight, TextAlign.Right), primary: true, GoOn, KeyNames.Enter, KeyNames.Space, "N");
         card.AddChild(next);
         layer = new Layer(root) { OnBack = GoOn };

@@ -92,4 +92,20 @@ public sealed class PracticeTests
         Assert.True(h.Services.Preferences.PaceChosen);
         Assert.False(h.Services.Preferences.StudyPace);
     }
+
+    [Theory]
+    [InlineData(0, "New")] // no memory yet, even when due
+    [InlineData(20_999, "Learning")]
+    [InlineData(21_000, "Mastered")] // three weeks of stability
+    public void TheReview_SaysEachQuestionsState_AndCountsThemAtTheTop(int stabilityThousandths, string state)
+    {
+        using var store = new TestStore();
+        store.SetMany([new(HistoryQuiz.Quiz.Learning.DueKey(0), 9000), new(HistoryQuiz.Quiz.Learning.LastKey(0), 8990), new(HistoryQuiz.Quiz.Learning.StabilityKey(0), stabilityThousandths), new(HistoryQuiz.Quiz.Learning.DifficultyKey(0), 5000)]);
+        using var h = new GameHarness(store).Boot("Review");
+
+        Assert.Equal("Not answered yet · " + state, h.Host.Label("Slot1Answer"));
+        Assert.Equal("Not answered yet · New", h.Host.Label("Slot2Answer"));
+        var counts = state switch { "New" => (100, 0, 0), "Learning" => (99, 1, 0), _ => (99, 0, 1) };
+        Assert.Equal($"{counts.Item1} new · {counts.Item2} learning · {counts.Item3} mastered", h.Host.Label("ReviewStates"));
+    }
 }

@@ -48,9 +48,10 @@ public static class Celebration
             }
         }
 
+        Ui.Widen(root);
         var layer = new Layer(root) { Modal = false, Dim = false, OnTop = true };
         game.OpenLayer(layer);
-        game.Sound.Play(SoundCue.Unlock);
+        game.Sound.Play(SoundCue.Fanfare);
         game.Scheduler.Start(Run(game, layer, pieces), owner: null);
         return layer;
     }
@@ -58,22 +59,24 @@ public static class Celebration
     private static IEnumerator<Wait> Run(Game game, Layer layer, List<(GameObject Piece, float X, float Vx, float Vy)> pieces)
     {
         var start = game.Scheduler.Now;
-        while (game.Scheduler.Now - start < Length && layer.IsOpen)
+        while (layer.IsOpen)
         {
-            if (pieces.Count == 0)
+            var elapsed = game.Scheduler.Now - start;
+            var left = Length - elapsed;
+            if (left <= TimeSpan.Zero)
             {
-                yield return new Wait(Length);
                 break;
             }
 
-            var t = (float)(game.Scheduler.Now - start).TotalSeconds;
+            var t = (float)elapsed.TotalSeconds;
             foreach (var (piece, x, vx, vy) in pieces)
             {
                 // Thrown up from the badge, falling back under gravity.
                 piece.Rect = piece.Rect with { X = x + (vx * t), Y = 300 + (vy * t) + (700 * t * t) };
             }
 
-            yield return new Wait(Step);
+            // A still star needs no frames between; the last wait ends on the length exactly.
+            yield return new Wait(pieces.Count == 0 || left < Step ? left : Step);
         }
 
         if (layer.IsOpen)

@@ -33,13 +33,14 @@ public static class PaceChoice
             game.CloseLayer(layer!);
         }
 
-        var (root, card) = Ui.ModalCard(Name, new RectF((GameLayout.Width - Width) / 2, (GameLayout.Height - Height) / 2, Width, Height));
-        card.AddChild(Ui.Text($"{Name}.Title", new RectF(Ui.Margin + 4, 18, Width - 40, 44), Title, TextRole.Title, align: TextAlign.Center, wrap: true));
-        card.AddChild(Ui.Text($"{Name}.Message", new RectF(Ui.Margin + 4, 70, Width - 40, 140), Message, TextRole.Body, Theme.MutedInk, align: TextAlign.Center, wrap: true));
-        const float ButtonWidth = (Width - 24 - 24 - 16) / 2;
-        var quick = Ui.Button($"{Name}.Quick", new RectF(24, Height - 74, ButtonWidth, Ui.ButtonHeight), "Quick", ButtonRole.Neutral, () => Choose(study: false), isDefault: true);
+        var (root, card) = Ui.CentredCard(Name, Width, Height);
+        var rows = Column.Inside(card, Ui.Margin + 4, top: 18);
+        rows.Text($"{Name}.Title", 44, Title, TextRole.Title, align: TextAlign.Center, wrap: true);
+        rows.Space(8).Text($"{Name}.Message", 140, Message, TextRole.Body, Theme.MutedInk, align: TextAlign.Center, wrap: true);
+        var cells = Column.Inside(card, 24).Footer(Ui.ButtonHeight, margin: 22).Cells(Ui.ButtonHeight, 2, gap: 16);
+        var quick = Ui.Button($"{Name}.Quick", cells[0], "Quick", ButtonRole.Neutral, () => Choose(study: false), isDefault: true);
         quick.Button!.Keys.Add("Q");
-        var study = Ui.Button($"{Name}.Study", new RectF(24 + ButtonWidth + 16, Height - 74, ButtonWidth, Ui.ButtonHeight), "Study", ButtonRole.Primary, () => Choose(study: true));
+        var study = Ui.Button($"{Name}.Study", cells[1], "Study", ButtonRole.Primary, () => Choose(study: true));
         study.Button!.Keys.Add("S");
         card.AddChild(quick);
         card.AddChild(study);

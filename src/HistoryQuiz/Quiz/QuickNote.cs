@@ -21,14 +21,18 @@ public static class QuickNote
         }
 
         game.Services.Add(new Said());
-        var root = new GameObject(Name)
+        // Low on the screen, over the last answers rather than the question being read.
+        var root = new GameObject(Name) { Rect = new RectF(0, 0, GameLayout.Width, GameLayout.Height) };
+        var note = new GameObject($"{Name}.Note")
         {
             Rect = new RectF(Ui.Margin, GameLayout.Height - 150, GameLayout.Width - (2 * Ui.Margin), 64),
             Fill = Theme.Ink,
             CornerRadius = 12,
             Border = Theme.AccentHover,
         };
-        root.AddChild(Ui.Text($"{Name}.Text", new RectF(12, 6, root.Rect.W - 24, 52), Text, TextRole.Small, Theme.Card, wrap: true));
+        Column.Inside(note, 12, top: 6).Text($"{Name}.Text", 52, Text, TextRole.Small, Theme.Card, wrap: true);
+        root.AddChild(note);
+        Ui.Widen(root);
         game.OpenLayer(new Layer(root) { Modal = false, Dim = false, OnTop = true });
     }
 

@@ -32,7 +32,6 @@ public sealed class ReviewList : Component
     private List<int> shown = [];
     private Timeline? timeline;
     private MapContent? map;
-    private readonly List<(GameObject Strip, GameObject? Map, float TextWidth)> extras = [];
 
     public ReviewFilter Filter { get; private set; }
 
@@ -55,18 +54,28 @@ public sealed class ReviewList : Component
     /// <summary>How many slots a page shows: fewer, taller ones when the text is set larger.</summary>
     public int PageSize { get; private set; }
 
-    protected internal override void Start()
+    protected internal override void OnEnable() => Game.ShapeChanged += Arrange;
+
+    protected internal override void OnDisable() => Game.ShapeChanged -= Arrange;
+
+    protected internal override void Start() => Arrange();
+
+    /// <summary>
+    /// Fits the page to the layout: the landscape one has room for every slot at any text size, two
+    /// columns of them; the portrait one shows fewer, taller slots when the text is set larger.
+    /// </summary>
+    private void Arrange()
     {
         var textSize = Game.Services.Preferences.TextSize;
-        PageSize = Math.Min(slots.Length, textSize >= 150 ? 2 : textSize >= 125 ? 3 : 4);
-        if (PageSize < slots.Length)
+        PageSize = Game.Wide ? slots.Length : Math.Min(slots.Length, textSize >= 150 ? 2 : textSize >= 125 ? 3 : 4);
+        if (!Game.Wide && PageSize < slots.Length)
         {
             Grow();
         }
 
         foreach (var slot in slots)
         {
-            AddPlaceAndTime(slot);
+            PlaceAndTime(slot);
         }
 
         Refresh();
@@ -175,40 +184,49 @@ public sealed class ReviewList : Component
     }
 
     /// <summary>
-    /// Gives a slot a thin timeline along its bottom and a small map at its right, made once and moved
-    /// to each question shown; the texts make room for them.
+    /// Each slot's timeline and small map, named <c>{slot}Timeline</c> and <c>{slot}Map</c>. The
+    /// landscape layout places them from the scene; in portrait they go in the card's bottom margin
+    /// and at its right, and the answer and the detail make room.
     /// </summary>
-    private void AddPlaceAndTime(GameObject slot)
+    private void PlaceAndTime(GameObject slot)
     {
-        var texts = slot.Children.Where(c => c.Label is not null).ToList();
+        var texts = slot.Children.Where(c => c.Label is not null).Take(3).ToList();
         if (texts.Count < 3)
         {
             return;
         }
 
-        // The strip sits in the card's bottom margin, so the texts lose as little room as can be.
-        const float Inset = 14, StripHeight = 5, MapWidth = 84;
-        var (w, h) = (slot.Rect.W, slot.Rect.H);
-        var stripTop = h - StripHeight - 2;
-        foreach (var text in texts.Skip(1).Take(2))
+        GameObject Part(string suffix)
         {
-            // The answer and the detail end above the strip.
-            text.Rect = text.Rect with { H = Math.Min(text.Rect.H, stripTop - 2 - text.Rect.Y) };
+            if (slot.Children.FirstOrDefault(c => c.Name == slot.Name + suffix) is { } found)
+            {
+                return found;
+            }
+
+            var made = new GameObject(slot.Name + suffix);
+            slot.AddChild(made);
+            return made;
         }
 
-        var strip = timeline!.Build($"{slot.Name}Timeline", new RectF(Inset, stripTop, w - (2 * Inset), StripHeight), rows[0], captions: false);
-        slot.AddChild(strip);
-        GameObject? mini = null;
-        if (map is not null)
+        var strip = Part("Timeline");
+        var mini = Part("Map");
+        if (!Game.Wide)
         {
-            // A map this small has no room for a name beside its pin: the answer line carries it.
+            var (w, h) = (slot.Rect.W, slot.Rect.H);
+            var stripTop = h - PortraitStrip - 2;
+            foreach (var text in texts.Skip(1))
+            {
+                text.Rect = text.Rect with { H = Math.Min(text.Rect.H, stripTop - 2 - text.Rect.Y) };
+            }
+
             var top = texts[1].Rect.Y;
-            mini = RegionMap.Build($"{slot.Name}Map", new RectF(w - Inset - MapWidth, top, MapWidth, stripTop - 3 - top), map, null, countries: false, nameByPin: false);
-            slot.AddChild(mini);
+            strip.SetRects(new RectF(PortraitInset, stripTop, w - (2 * PortraitInset), PortraitStrip), strip.WideRect);
+            mini.SetRects(new RectF(w - PortraitInset - PortraitMap, top, PortraitMap, stripTop - 3 - top), mini.WideRect);
         }
-
-        extras.Add((strip, mini, texts[1].Rect.W));
     }
+
+    // The portrait card's strip sits in its bottom margin, so the texts lose as little room as can be.
+    private const float PortraitInset = 14, PortraitStrip = 5, PortraitMap = 84;
 
     private void Fill(GameObject slot, int index, bool answered, QuestionRecord record)
     {
@@ -227,8 +245,8 @@ public sealed class ReviewList : Component
         labels[0].Text = (index + 1).ToString(CultureInfo.InvariantCulture) + ". " + rows[index].Question;
         if (answered)
         {
-            // The map beside the card has no room for a name by its pin, so the answer line names the place.
-            var where = map is not null && rows[index].Place is { } place && !rows[index].Options[0].Contains(place.Name, StringComparison.Ordinal) ? " · " + place.Name : "";
+            // The portrait card's map has no room for a name by its pin, so the answer line names the place.
+            var where = map is not null && !Game.Wide && rows[index].Place is { } place && !rows[index].Options[0].Contains(place.Name, StringComparison.Ordinal) ? " · " + place.Name : "";
             labels[1].Text = "✓ " + rows[index].Options[0] + where + (misses.Length > 0 ? " · " + misses : "");
             labels[1].Colour = Theme.AnswerInk;
             labels[2].Text = rows[index].Explanation;
@@ -241,22 +259,26 @@ public sealed class ReviewList : Component
         }
 
         // Where and when come with the answer: for some questions the year or the place is the answer.
-        if (extras.Find(e => ReferenceEquals(e.Strip.Parent, slot)) is { Strip: not null } extra)
+        if (slot.Children.FirstOrDefault(c => c.Name == slot.Name + "Timeline") is { } strip
+            && slot.Children.FirstOrDefault(c => c.Name == slot.Name + "Map") is { } mini)
         {
             var row = rows[index];
-            extra.Strip.SetActive(answered);
-            timeline!.Show(extra.Strip, row);
-            var withMap = answered && row.Place is not null && extra.Map is not null;
-            extra.Map?.SetActive(withMap);
-            if (withMap)
+            strip.SetActive(answered);
+            timeline!.Show(strip, row);
+            var withMap = answered && row.Place is not null && map is not null;
+            mini.SetActive(withMap);
+            if (map is not null)
             {
-                RegionMap.Show(extra.Map!, map!, row.Place);
+                RegionMap.Show(mini, map, withMap ? row.Place : null);
             }
 
-            var room = withMap ? extra.TextWidth - extra.Map!.Rect.W - 8 : extra.TextWidth;
-            foreach (var text in slot.Children.Where(c => c.Label is not null).Skip(1).Take(2))
+            if (!Game.Wide)
             {
-                text.Rect = text.Rect with { W = room };
+                var full = slot.Rect.W - (2 * PortraitInset);
+                foreach (var text in slot.Children.Where(c => c.Label is not null).Skip(1).Take(2))
+                {
+                    text.Rect = text.Rect with { W = withMap ? full - PortraitMap - 8 : full };
+                }
             }
         }
     }

@@ -34,6 +34,9 @@ public sealed class Game
 
     public Scheduler Scheduler { get; } = new();
 
+    /// <summary>Work posted from other threads, run at the start of each frame step.</summary>
+    public MainThread MainThread { get; } = new();
+
     public ChangeTracker Changes { get; } = new();
 
     /// <summary>The keyboard and gamepad focus over the buttons a tap could reach.</summary>
@@ -130,9 +133,10 @@ public sealed class Game
         }
     }
 
-    /// <summary>One frame's game step: pending loads, pending start steps, due sequence steps.</summary>
+    /// <summary>One frame's game step: work posted from other threads, pending loads, pending start steps, due sequence steps.</summary>
     public void Update(TimeSpan now)
     {
+        MainThread.RunPosted();
         ApplyPendingLoad();
         Scheduler.Advance(now);
         ApplyPendingLoad();

@@ -74,6 +74,9 @@ public sealed class GameObject
     /// <summary>The rectangle in the portrait layout, whichever layout is in use.</summary>
     public RectF PortraitRect => rect;
 
+    /// <summary>The children's layout in the portrait layout, whichever layout is in use.</summary>
+    public Layout? PortraitLayout => layout;
+
     /// <summary>Sets the rectangles of both layouts at once, whichever is in use.</summary>
     public void SetRects(RectF portrait, RectF? wide)
     {

@@ -89,7 +89,7 @@ public static class GameComposition
         IDisposable games;
         if ((options.GamesServer ?? settings.GamesServer) is { } server && !settings.Offline)
         {
-            games = OnlineGamesService.Register(game, dataDir, server);
+            games = OnlineGamesService.Register(game, dataDir, server, BankVersion.Of(bank));
         }
         else
         {

@@ -32,6 +32,7 @@ public sealed class ReviewList : Component
     private List<int> shown = [];
     private Timeline? timeline;
     private MapContent? map;
+    private readonly List<(GameObject Strip, GameObject? Map, float TextWidth, bool Wide)> extras = [];
 
     public ReviewFilter Filter { get; private set; }
 
@@ -58,26 +59,40 @@ public sealed class ReviewList : Component
 
     protected internal override void OnDisable() => Game.ShapeChanged -= Arrange;
 
-    protected internal override void Start() => Arrange();
-
-    /// <summary>
-    /// Fits the page to the layout: the landscape one has room for every slot at any text size, two
-    /// columns of them; the portrait one shows fewer, taller slots when the text is set larger.
-    /// </summary>
-    private void Arrange()
+    protected internal override void Start()
     {
-        var textSize = Game.Services.Preferences.TextSize;
-        PageSize = Game.Wide ? slots.Length : Math.Min(slots.Length, textSize >= 150 ? 2 : textSize >= 125 ? 3 : 4);
-        if (!Game.Wide && PageSize < slots.Length)
+        if (PortraitPageSize < slots.Length)
         {
             Grow();
         }
 
+        // Each layout gets its own timeline and map, sized for its cards; only the one in use is shown.
         foreach (var slot in slots)
         {
-            PlaceAndTime(slot);
+            AddPlaceAndTime(slot, wide: false);
+            if (slot.WideRect is not null)
+            {
+                AddPlaceAndTime(slot, wide: true);
+            }
         }
 
+        Arrange();
+    }
+
+    /// <summary>The portrait layout shows fewer, taller slots when the text is set larger.</summary>
+    private int PortraitPageSize
+    {
+        get
+        {
+            var textSize = Game.Services.Preferences.TextSize;
+            return Math.Min(slots.Length, textSize >= 150 ? 2 : textSize >= 125 ? 3 : 4);
+        }
+    }
+
+    /// <summary>Fits the page to the layout: the landscape one has room for every slot at any text size, in two columns.</summary>
+    private void Arrange()
+    {
+        PageSize = Game.Wide ? slots.Length : PortraitPageSize;
         Refresh();
     }
 
@@ -166,67 +181,66 @@ public sealed class ReviewList : Component
         Mark(orderByTime, "By time", ByTime);
     }
 
-    /// <summary>Shares the list's height among the slots in use, and each slot's among its texts.</summary>
+    /// <summary>Shares the portrait list's height among the slots in use, and each slot's among its texts.</summary>
     private void Grow()
     {
-        var area = slots[0].Parent?.Rect.H ?? 0;
-        var spacing = slots[0].Parent?.Layout?.Spacing ?? 0;
-        var height = (area - (spacing * (PageSize - 1))) / PageSize;
-        var scale = height / slots[0].Rect.H;
-        foreach (var slot in slots.Take(PageSize))
+        var pageSize = PortraitPageSize;
+        var area = slots[0].Parent?.PortraitRect.H ?? 0;
+        var spacing = slots[0].Parent?.PortraitLayout?.Spacing ?? 0;
+        var height = (area - (spacing * (pageSize - 1))) / pageSize;
+        var scale = height / slots[0].PortraitRect.H;
+        foreach (var slot in slots.Take(pageSize))
         {
-            slot.Rect = slot.Rect with { H = height };
+            slot.SetRects(slot.PortraitRect with { H = height }, slot.WideRect);
             foreach (var text in slot.Children)
             {
-                text.Rect = text.Rect with { Y = text.Rect.Y * scale, H = text.Rect.H * scale };
+                text.SetRects(text.PortraitRect with { Y = text.PortraitRect.Y * scale, H = text.PortraitRect.H * scale }, text.WideRect);
             }
         }
     }
 
     /// <summary>
-    /// Each slot's timeline and small map, named <c>{slot}Timeline</c> and <c>{slot}Map</c>. The
-    /// landscape layout places them from the scene; in portrait they go in the card's bottom margin
-    /// and at its right, and the answer and the detail make room.
+    /// Gives a slot a thin timeline along its bottom and a small map at its right, made once and moved
+    /// to each question shown; the texts make room for them.
     /// </summary>
-    private void PlaceAndTime(GameObject slot)
+    private void AddPlaceAndTime(GameObject slot, bool wide)
     {
-        var texts = slot.Children.Where(c => c.Label is not null).Take(3).ToList();
+        var texts = slot.Children.Where(c => c.Label is not null).ToList();
         if (texts.Count < 3)
         {
             return;
         }
 
-        GameObject Part(string suffix)
-        {
-            if (slot.Children.FirstOrDefault(c => c.Name == slot.Name + suffix) is { } found)
-            {
-                return found;
-            }
+        RectF In(GameObject o) => wide ? o.WideRect ?? o.PortraitRect : o.PortraitRect;
 
-            var made = new GameObject(slot.Name + suffix);
-            slot.AddChild(made);
-            return made;
+        // The strip sits in the card's bottom margin, so the texts lose as little room as can be;
+        // the landscape card has room for a larger map.
+        const float Inset = 14, StripHeight = 5;
+        var mapWidth = wide ? 200f : 84f;
+        var (w, h) = (In(slot).W, In(slot).H);
+        var stripTop = h - StripHeight - 2;
+        foreach (var text in texts.Skip(1).Take(2))
+        {
+            // The answer and the detail end above the strip.
+            var cut = In(text) with { H = Math.Min(In(text).H, stripTop - 2 - In(text).Y) };
+            text.SetRects(wide ? text.PortraitRect : cut, wide ? cut : text.WideRect);
         }
 
-        var strip = Part("Timeline");
-        var mini = Part("Map");
-        if (!Game.Wide)
+        // The landscape set is named apart, so the names stay unique in the scene.
+        var suffix = wide ? "Wide" : "";
+        var strip = timeline!.Build($"{slot.Name}{suffix}Timeline", new RectF(Inset, stripTop, w - (2 * Inset), StripHeight), rows[0]);
+        slot.AddChild(strip);
+        GameObject? mini = null;
+        if (map is not null)
         {
-            var (w, h) = (slot.Rect.W, slot.Rect.H);
-            var stripTop = h - PortraitStrip - 2;
-            foreach (var text in texts.Skip(1))
-            {
-                text.Rect = text.Rect with { H = Math.Min(text.Rect.H, stripTop - 2 - text.Rect.Y) };
-            }
-
-            var top = texts[1].Rect.Y;
-            strip.SetRects(new RectF(PortraitInset, stripTop, w - (2 * PortraitInset), PortraitStrip), strip.WideRect);
-            mini.SetRects(new RectF(w - PortraitInset - PortraitMap, top, PortraitMap, stripTop - 3 - top), mini.WideRect);
+            // A map this small has no room for a name beside its pin: the answer line carries it.
+            var top = In(texts[1]).Y;
+            mini = RegionMap.Build($"{slot.Name}{suffix}Map", new RectF(w - Inset - mapWidth, top, mapWidth, stripTop - 3 - top), map, null, countries: false);
+            slot.AddChild(mini);
         }
+
+        extras.Add((strip, mini, In(texts[1]).W, wide));
     }
-
-    // The portrait card's strip sits in its bottom margin, so the texts lose as little room as can be.
-    private const float PortraitInset = 14, PortraitStrip = 5, PortraitMap = 84;
 
     private void Fill(GameObject slot, int index, bool answered, QuestionRecord record)
     {
@@ -245,8 +259,8 @@ public sealed class ReviewList : Component
         labels[0].Text = (index + 1).ToString(CultureInfo.InvariantCulture) + ". " + rows[index].Question;
         if (answered)
         {
-            // The portrait card's map has no room for a name by its pin, so the answer line names the place.
-            var where = map is not null && !Game.Wide && rows[index].Place is { } place && !rows[index].Options[0].Contains(place.Name, StringComparison.Ordinal) ? " · " + place.Name : "";
+            // The map beside the card has no room for a name by its pin, so the answer line names the place.
+            var where = map is not null && rows[index].Place is { } place && !rows[index].Options[0].Contains(place.Name, StringComparison.Ordinal) ? " · " + place.Name : "";
             labels[1].Text = "✓ " + rows[index].Options[0] + where + (misses.Length > 0 ? " · " + misses : "");
             labels[1].Colour = Theme.AnswerInk;
             labels[2].Text = rows[index].Explanation;
@@ -259,26 +273,28 @@ public sealed class ReviewList : Component
         }
 
         // Where and when come with the answer: for some questions the year or the place is the answer.
-        if (slot.Children.FirstOrDefault(c => c.Name == slot.Name + "Timeline") is { } strip
-            && slot.Children.FirstOrDefault(c => c.Name == slot.Name + "Map") is { } mini)
+        foreach (var other in extras.Where(e => ReferenceEquals(e.Strip.Parent, slot) && e.Wide != Game.Wide))
+        {
+            other.Strip.SetActive(false);
+            other.Map?.SetActive(false);
+        }
+
+        if (extras.Find(e => ReferenceEquals(e.Strip.Parent, slot) && e.Wide == Game.Wide) is { Strip: not null } extra)
         {
             var row = rows[index];
-            strip.SetActive(answered);
-            timeline!.Show(strip, row);
-            var withMap = answered && row.Place is not null && map is not null;
-            mini.SetActive(withMap);
-            if (map is not null)
+            extra.Strip.SetActive(answered);
+            timeline!.Show(extra.Strip, row);
+            var withMap = answered && row.Place is not null && extra.Map is not null;
+            extra.Map?.SetActive(withMap);
+            if (withMap)
             {
-                RegionMap.Show(mini, map, withMap ? row.Place : null);
+                RegionMap.Show(extra.Map!, map!, row.Place);
             }
 
-            if (!Game.Wide)
+            var room = withMap ? extra.TextWidth - extra.Map!.Rect.W - 8 : extra.TextWidth;
+            foreach (var text in slot.Children.Where(c => c.Label is not null).Skip(1).Take(2))
             {
-                var full = slot.Rect.W - (2 * PortraitInset);
-                foreach (var text in slot.Children.Where(c => c.Label is not null).Skip(1).Take(2))
-                {
-                    text.Rect = text.Rect with { W = withMap ? full - PortraitMap - 8 : full };
-                }
+                text.Rect = text.Rect with { W = room };
             }
         }
     }

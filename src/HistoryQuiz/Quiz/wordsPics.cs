@@ -207,9 +207,6 @@ public sealed class wordsPics : Component
 
     public void quit() => Game.Quit();
 
-    /// <summary>The quiz's Quit asks first, like the menu's; only the named action ends the game.</summary>
-    public void askQuit() => QuitConfirmation.Ask(Game, quit);
-
     /// <summary>The reset button asks first; only the named action erases anything.</summary>
     public void askReset() => ResetConfirmation.Ask(Game, reset);
 

@@ -43,6 +43,11 @@ public sealed class LandscapeLayoutTests
             var outside = shown.Where(o => o.WorldRect.X < 0 || o.WorldRect.Y < 0 || o.WorldRect.X + o.WorldRect.W > GameLayout.WideWidth + 0.5f || o.WorldRect.Y + o.WorldRect.H > GameLayout.WideHeight + 0.5f);
             Assert.Empty(outside.Select(o => o.Name));
 
+            if (screen == "Review")
+            {
+                Assert.Contains(shown, o => o.Name.EndsWith("WideMap", StringComparison.Ordinal));
+            }
+
             var texts = shown.Where(o => o.Label is { Text.Length: > 0 }).ToList();
             Assert.NotEmpty(texts);
             var overflowing = texts.Where(o => !Fits(o, textSize / 100f)).Select(o => $"{o.Name} \"{o.Label!.Text}\"");
@@ -111,7 +116,7 @@ public sealed class LandscapeLayoutTests
         var wide = h.Host.Find($"{StudyPanel.Name}.Card").WorldRect;
         Assert.Single(h.Game.Layers, l => l.Root.Name == StudyPanel.Name);
         Assert.True(wide.W > portrait.W * 2, $"the card is {wide.W} wide");
-        Assert.True(h.Host.IsShown($"{StudyPanel.Name}.Map"));
+        Assert.True(h.Host.IsShown(StudyPanel.TimelineName));
 
         var calls = random.Calls;
         h.Host.Key("N");
@@ -146,6 +151,12 @@ public sealed class LandscapeLayoutTests
     {
         var store = new TestStore();
         var preferences = new Preferences(new MemorySettingsStore()) { TextSize = textSize, StudyPace = screen == StudyPanel.Name };
+        if (screen == "Review")
+        {
+            // Answered cards show their answer, their year and, for a place, the map.
+            store.Answer([.. Enumerable.Range(0, 100)]);
+        }
+
         if (screen == FinishPanel.Name)
         {
             store.AnswerAllBut(42);
@@ -210,5 +221,5 @@ public sealed class LandscapeLayoutTests
         a.X < b.X + b.W - 0.5f && b.X < a.X + a.W - 0.5f && a.Y < b.Y + b.H - 0.5f && b.Y < a.Y + a.H - 0.5f;
 
     private static List<string> Rects(Game game) =>
-        game.AllRoots().SelectMany(r => r.SelfAndDescendants()).Select(o => $"{o.Name} {o.WorldRect}").ToList();
+        game.AllRoots().SelectMany(r => r.SelfAndDescendants()).Where(o => o.ActiveInHierarchy).Select(o => $"{o.Name} {o.WorldRect}").ToList();
 }

@@ -136,7 +136,7 @@ internal sealed class ReportSender : IDisposable
                     Settle(next, new SendResult(true, unlocked));
                     break;
                 case ServerOutcome.Refused:
-                    var what = next.Count == 1 ? $"a {next[0].Kind} report" : $"{next.Count} {next[0].Kind} reports";
+                    var what = next.Count > 1 ? $"{next.Count} {next[0].Kind} reports" : next[0].Kind == OutboxReport.Answer ? "an answer report" : $"a {next[0].Kind} report";
                     Note($"games: the server refused {what} ({detail}); dropped");
                     Settle(next, new SendResult(false, false));
                     break;
@@ -151,8 +151,13 @@ internal sealed class ReportSender : IDisposable
                     SettleAllNotTaken();
                     break;
                 case ServerOutcome.Busy:
+                    // The server said how long: a new report does not cut that short.
                     SettleAllNotTaken();
-                    await Sleep(retryAfter, stop).ConfigureAwait(false);
+                    if (!await Hold(retryAfter, stop).ConfigureAwait(false))
+                    {
+                        return;
+                    }
+
                     break;
                 default:
                     // Everything queued behind this report waits too: none of it is taken yet.
@@ -216,6 +221,20 @@ internal sealed class ReportSender : IDisposable
     }
 
     private void Note(string line) => main.Post(() => log.Line(line));
+
+    /// <summary>Waits the whole time, whatever is queued meanwhile; false once the sender is stopping.</summary>
+    private static async Task<bool> Hold(TimeSpan time, CancellationToken stop)
+    {
+        try
+        {
+            await Task.Delay(time, stop).ConfigureAwait(false);
+            return true;
+        }
+        catch (OperationCanceledException)
+        {
+            return false;
+        }
+    }
 
     /// <summary>Sleeps until woken or the time is up; false once the sender is stopping.</summary>
     private async Task<bool> Sleep(TimeSpan time, CancellationToken stop)

@@ -16,11 +16,7 @@ internal static class NameSkeletons
 
         // Under the migrations' lock, so nodes starting together take turns.
         await using var tx = await connection.BeginTransactionAsync(cancel);
-        await using (var lockCommand = new NpgsqlCommand("SELECT pg_advisory_xact_lock(@key)", connection, tx))
-        {
-            lockCommand.Parameters.AddWithValue("key", Hosting.Migrations.LockKey);
-            await lockCommand.ExecuteNonQueryAsync(cancel);
-        }
+        await Hosting.MigrationQueries.Lock(connection, tx, Hosting.Migrations.LockKey, cancel);
 
         var ids = new List<long>();
         var skeletons = new List<string>();

@@ -94,6 +94,21 @@ public sealed class Game
         }
     }
 
+    /// <summary>
+    /// Work run at the start of every frame, before its input and game step: where work handed over
+    /// from other threads (results of the games service) joins the main thread.
+    /// </summary>
+    public IList<Action> EachFrame { get; } = new List<Action>();
+
+    /// <summary>Runs <see cref="EachFrame"/>'s work, in the order it was added.</summary>
+    public void RunFrameWork()
+    {
+        for (var i = 0; i < EachFrame.Count; i++)
+        {
+            EachFrame[i]();
+        }
+    }
+
     /// <summary>One frame's game step: pending loads, pending start steps, due sequence steps.</summary>
     public void Update(TimeSpan now)
     {

@@ -1,4 +1,4 @@
-namespace HistoryQuiz.Platform.Desktop;
+namespace HistoryQuiz.Platform.Engine;
 
 /// <summary>What one pass of the window loop saw, after input and the game step.</summary>
 public readonly record struct FrameSignals(long Version, TimeSpan Now, TimeSpan? NextDue)

@@ -52,6 +52,34 @@ public sealed class PartialFrameTests(ITestOutputHelper output)
         Assert.Contains(frames, f => f != "frame: whole" && f != "frame: ");
     }
 
+    [SkippableFact]
+    public void AfterTheWindowIsResizedAndMoved_ItShowsWhatAWholeRepaintShows()
+    {
+        RealWindowTests.RequireTools();
+        using var partial = WindowSession.Open(_ => new Dictionary<string, string> { ["HISTORY_QUIZ_FRAMES"] = "trace" }, "--scene", "Start");
+        using var whole = WindowSession.Open(_ => new Dictionary<string, string> { ["HISTORY_QUIZ_FRAMES"] = "whole" }, "--scene", "Start");
+        foreach (var session in new[] { partial, whole })
+        {
+            session.ScreenshotUntil(s => s.DistinctColours() > 20, TimeSpan.FromSeconds(30));
+        }
+
+        Thread.Sleep(Settle);
+        foreach (var (w, h, x, y) in new[] { (1280, 1000, 0, 0), (600, 900, 200, 40), (900, 700, 60, 300) })
+        {
+            foreach (var session in new[] { partial, whole })
+            {
+                // The pointer rests on the bars before and after, so no button is hovered in either.
+                session.PointerTo(XvfbDisplay.ScreenWidth - 1, 0);
+                session.ResizeAndMove(w, h, x, y);
+            }
+
+            Thread.Sleep(Settle);
+            Compare(partial, whole, $"resized to {w}×{h} and moved to {x},{y}");
+        }
+
+        Assert.Contains("window events: hooked", partial.Game.Errors, StringComparison.Ordinal);
+    }
+
     private void Compare(WindowSession partial, WindowSession whole, string step)
     {
         var a = partial.Screenshot();

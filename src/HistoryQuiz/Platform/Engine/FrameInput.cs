@@ -20,6 +20,9 @@ public sealed class FrameInput
     /// <summary>Whether the window's pixels must all be painted again, not only what changed.</summary>
     public bool RepaintsAll => Resized || FocusChanged || FullscreenChanged || Exposed;
 
+    /// <summary>Nothing happened: no event, nothing handled, nothing to repaint.</summary>
+    public bool IsEmpty => Events.Count == 0 && !Handled && !RepaintsAll;
+
     public void Clear()
     {
         Events.Clear();

@@ -20,6 +20,9 @@ public sealed class FrameStep(Game game, FrameGate gate)
     /// <summary>The buttons the pointer tapped in the last step.</summary>
     public IReadOnlyList<GameObject> Clicked => clicked;
 
+    /// <summary>What a paste into a text field inserts.</summary>
+    public Func<string?>? Clipboard { get; set; }
+
     /// <summary>Whether a key of the last step did something (see <see cref="Game.Key"/>).</summary>
     public bool KeyHandled { get; private set; }
 
@@ -38,6 +41,9 @@ public sealed class FrameStep(Game game, FrameGate gate)
         {
             redraw |= Apply(e);
         }
+
+        // The caret follows the focus, however the focus moved.
+        TextEntry.RefreshAll(game);
 
         game.Update(now);
         if (game.QuitRequested)
@@ -75,7 +81,19 @@ public sealed class FrameStep(Game game, FrameGate gate)
         switch (e.Kind)
         {
             case InputKind.Key:
-                KeyHandled |= game.Key(e.Key);
+                if (TextEntry.Focused(game) is not null)
+                {
+                    // Editing keys and the keys that type go to the field, not to a button bound to them.
+                    if (e.Edit is { } edit ? TextEntry.Edit(game, edit, Clipboard) : e.Types)
+                    {
+                        return true;
+                    }
+                }
+
+                KeyHandled |= e.Key.Length > 0 && game.Key(e.Key);
+                return true;
+            case InputKind.Text:
+                TextEntry.Type(game, e.Key);
                 return true;
             case InputKind.BoundKey:
                 KeyHandled |= game.PressKey(e.Key);

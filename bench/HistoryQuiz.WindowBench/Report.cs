@@ -2,30 +2,55 @@ using System.Globalization;
 
 namespace HistoryQuiz.WindowBench;
 
-/// <summary>Medians of each figure and the game-to-bare ratio, taken run by run and then the median.</summary>
+/// <summary>
+/// Medians of each figure for every program, then each asked pair's ratio: taken run by run (the
+/// programs of one run started side by side in time) and then the median of those.
+/// </summary>
 public static class Report
 {
-    public static void Print(IReadOnlyList<RunFigures> game, IReadOnlyList<RunFigures> bare, TextWriter output)
+    private static readonly (string Name, Func<RunFigures, double> Figure)[] Figures =
+    [
+        ("first frame (ms)", f => f.FirstFrameMs),
+        ("peak RSS 5 s in (MiB)", f => f.PeakRssMiB),
+        ("still-screen CPU (% core)", f => f.StillCpuPercent),
+        ("CPU per answered key (ms)", f => f.CpuPerKeyMs),
+        ("frames drawn per key", f => f.FramesPerKey),
+        ("CPU per drawn frame (ms)", f => f.CpuPerFrameMs),
+    ];
+
+    public static void Print(IReadOnlyList<string> names, IReadOnlyDictionary<string, List<RunFigures>> results, IReadOnlyList<(string Over, string Under)> pairs, TextWriter output)
     {
+        var runs = results.Values.Max(r => r.Count);
         output.WriteLine();
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"medians of {game.Count} runs each   {"game",10} {"bare",10} {"game/bare",10}"));
-        Line(output, "first frame (ms)", game, bare, f => f.FirstFrameMs);
-        Line(output, "peak RSS 5 s in (MiB)", game, bare, f => f.PeakRssMiB);
-        Line(output, "still-screen CPU (% core)", game, bare, f => f.StillCpuPercent);
-        Line(output, "CPU per drawn frame (ms)", game, bare, f => f.CpuPerFrameMs);
+        output.WriteLine(Invariant($"medians of {runs} runs each"));
+        output.WriteLine(Invariant($"{"",-27}") + string.Concat(names.Select(n => Invariant($" {n,12}"))));
+        foreach (var (name, figure) in Figures)
+        {
+            output.WriteLine(Invariant($"{name,-27}") + string.Concat(names.Select(n => Invariant($" {Median(results[n].Select(figure)),12:F2}"))));
+        }
+
+        if (pairs.Count == 0)
+        {
+            return;
+        }
+
+        output.WriteLine();
+        output.WriteLine(Invariant($"{"ratios (median of run pairs)",-27}") + string.Concat(pairs.Select(p => Invariant($" {p.Over + "/" + p.Under,24}"))));
+        foreach (var (name, figure) in Figures)
+        {
+            output.WriteLine(Invariant($"{name,-27}") + string.Concat(pairs.Select(p =>
+            {
+                var ratios = results[p.Over].Zip(results[p.Under], (a, b) => figure(a) / figure(b));
+                return Invariant($" {Median(ratios),23:F2}×");
+            })));
+        }
     }
 
-    private static void Line(TextWriter output, string name, IReadOnlyList<RunFigures> game, IReadOnlyList<RunFigures> bare, Func<RunFigures, double> figure)
-    {
-        var ratios = game.Zip(bare, (g, b) => figure(g) / figure(b)).ToList();
-        output.WriteLine(string.Create(
-            CultureInfo.InvariantCulture,
-            $"{name,-33} {Median(game.Select(figure)),10:F2} {Median(bare.Select(figure)),10:F2} {Median(ratios),9:F2}×"));
-    }
+    private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
 
     private static double Median(IEnumerable<double> values)
     {
-        var sorted = values.Where(v => !double.IsNaN(v)).Order().ToList();
+        var sorted = values.Where(v => !double.IsNaN(v) && !double.IsInfinity(v)).Order().ToList();
         if (sorted.Count == 0)
         {
             return double.NaN;

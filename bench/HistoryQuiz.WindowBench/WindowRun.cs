@@ -6,14 +6,15 @@ namespace HistoryQuiz.WindowBench;
 /// <summary>
 /// One program, started fresh: the time to its first non-blank picture, its peak memory five
 /// seconds in, its CPU on a still screen, then its CPU per drawn frame while a key is pressed every
-/// 300 ms. Frames are what the preloaded frames.so saw it send to the X server.
+/// 300 ms: its CPU per key, the frames it drew per key and its CPU per drawn frame. Frames are what
+/// the preloaded frames.so saw it send to the X server.
 /// </summary>
 public static class WindowRun
 {
     private static readonly TimeSpan MemoryAt = TimeSpan.FromSeconds(5);
     private static readonly TimeSpan Still = TimeSpan.FromSeconds(4);
     private static readonly TimeSpan KeyEvery = TimeSpan.FromMilliseconds(300);
-    private const int Presses = 12;
+    private const int Presses = 20;
 
     public static RunFigures Measure(Subject subject, string display, string shim)
     {
@@ -33,7 +34,7 @@ public static class WindowRun
         var startedNs = NowNs();
         using var process = Process.Start(info) ?? throw new InvalidOperationException($"{subject.Name} did not start");
         _ = process.StandardOutput.ReadToEndAsync();
-        _ = process.StandardError.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
         var clock = Stopwatch.StartNew();
         try
         {
@@ -41,16 +42,21 @@ public static class WindowRun
             var firstMs = first is { } ns ? (ns - startedNs) / 1e6 : double.NaN;
 
             SleepUntil(clock, MemoryAt);
+            if (process.HasExited)
+            {
+                throw new InvalidOperationException($"{subject.Name} ended early with exit code {process.ExitCode}: {errors.GetAwaiter().GetResult().Trim()}");
+            }
+
             var rss = PeakRssMiB(process.Id);
 
-            var stillStart = CpuTicks(process.Id);
+            var stillStart = CpuNs(process.Id);
             var stillClock = Stopwatch.StartNew();
             Thread.Sleep(Still);
-            var stillPercent = 100.0 * (CpuTicks(process.Id) - stillStart) / TicksPerSecond / stillClock.Elapsed.TotalSeconds;
+            var stillPercent = 100.0 * (CpuNs(process.Id) - stillStart) / 1e9 / stillClock.Elapsed.TotalSeconds;
 
             var window = Window(process.Id);
             var keysFromNs = NowNs();
-            var keysStart = CpuTicks(process.Id);
+            var keysStart = CpuNs(process.Id);
             for (var i = 0; i < Presses; i++)
             {
                 var pressAt = Stopwatch.StartNew();
@@ -62,11 +68,11 @@ public static class WindowRun
                 }
             }
 
-            var keysTicks = CpuTicks(process.Id) - keysStart;
+            var keysMs = (CpuNs(process.Id) - keysStart) / 1e6;
             var keysToNs = NowNs();
             var frames = FramesBetween(frameLog, keysFromNs, keysToNs);
-            var perFrame = frames > 0 ? keysTicks * 1000.0 / TicksPerSecond / frames : double.NaN;
-            return new RunFigures(firstMs, rss, stillPercent, perFrame, frames);
+            var perFrame = frames > 0 ? keysMs / frames : double.NaN;
+            return new RunFigures(firstMs, rss, stillPercent, keysMs / Presses, (double)frames / Presses, perFrame);
         }
         finally
         {
@@ -74,8 +80,6 @@ public static class WindowRun
             work.Delete(recursive: true);
         }
     }
-
-    private const double TicksPerSecond = 100; // USER_HZ on Linux
 
     private static long NowNs() => (DateTime.UtcNow - DateTime.UnixEpoch).Ticks * 100;
 
@@ -132,12 +136,28 @@ public static class WindowRun
         }
     }
 
-    /// <summary>User and system time of the whole process, its finished threads included.</summary>
-    private static long CpuTicks(int pid)
+    /// <summary>
+    /// Time on a CPU of every thread the process has, in nanoseconds (the scheduler's own count,
+    /// finer than the 10 ms ticks of /proc/PID/stat). A thread that has ended no longer counts,
+    /// which for a window program is only the short-lived helpers of its start.
+    /// </summary>
+    private static long CpuNs(int pid)
     {
-        var stat = File.ReadAllText($"/proc/{pid}/stat");
-        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
-        return long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
+        long total = 0;
+        foreach (var task in Directory.EnumerateDirectories($"/proc/{pid}/task"))
+        {
+            try
+            {
+                var fields = File.ReadAllText(Path.Combine(task, "schedstat")).Split(' ');
+                total += long.Parse(fields[0], CultureInfo.InvariantCulture);
+            }
+            catch (IOException)
+            {
+                // The thread ended between the listing and the read.
+            }
+        }
+
+        return total;
     }
 
     private static double PeakRssMiB(int pid)

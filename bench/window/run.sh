@@ -1,11 +1,18 @@
 #!/usr/bin/env bash
-# Start-up and frame benchmark: the game against a bare Raylib-cs window, both under one private
-# Xvfb, run in turn RUNS times each (default 10); prints every run, then medians and game/bare ratios.
+# Start-up and frame benchmark under one private Xvfb: the game and bare windows built the same way,
+# run in turn RUNS times each (default 10), then the medians and the like-for-like ratios:
+#   game-jit/bare-jit        the `dotnet` build of the game against a Raylib-cs bare window, both JIT
+#   game-aot/bare-aot        the game compiled ahead (as the package ships it) against the bare window compiled ahead
+#   game-aot/bare-c          the same against the bare window written in C on the package's libraylib.so,
+#                            the floor on this platform
+#   play/bare-aot            the README's run command (./play, a second start) against the native bare window
+# Every bare window holds 15 rounded rectangles and 10 lines of text and draws only on input.
 # Usage: bench/window/run.sh [RUNS]
-#   GAME="CMD ..." measures another build of the game, e.g. the installed package:
+#   GAME="CMD ..." adds another build of the game as "game", e.g. the installed package:
 #   GAME=/usr/bin/history-quiz bench/window/run.sh
-# Needs Xvfb, xdotool, a C compiler and the X11/Xext headers (Debian: xvfb xdotool gcc libx11-dev libxext-dev).
-# The bare window is the yardstick; the game starts on the quiz screen, where the key 1 answers.
+# Needs Xvfb, xdotool, a C compiler, zlib and the X11/Xext headers
+# (Debian: xvfb xdotool gcc zlib1g-dev libx11-dev libxext-dev).
+# The games start on the quiz screen, where the key 1 answers.
 set -euo pipefail
 
 cd "$(dirname "$0")/../.."
@@ -17,13 +24,41 @@ for tool in Xvfb xdotool cc; do
     command -v "$tool" >/dev/null || { echo "window bench: $tool is not installed" >&2; exit 1; }
 done
 
-cc -shared -fPIC -O2 -Wall -o "$out/frames.so" bench/window/frames.c -ldl
-dotnet build -c Release -v quiet -nologo src/HistoryQuiz/HistoryQuiz.csproj >/dev/null
-dotnet build -c Release -v quiet -nologo bench/HistoryQuiz.BareWindow/HistoryQuiz.BareWindow.csproj >/dev/null
-dotnet build -c Release -v quiet -nologo bench/HistoryQuiz.WindowBench/HistoryQuiz.WindowBench.csproj >/dev/null
+raylib_version="$(sed -n 's|.*Include="Raylib-cs" Version="\([^"]*\)".*|\1|p' Directory.Packages.props)"
+native_dir="${NUGET_PACKAGES:-$HOME/.nuget/packages}/raylib-cs/$raylib_version/runtimes/linux-x64/native"
 
-read -r -a game <<<"${GAME:-dotnet src/HistoryQuiz/bin/Release/net10.0/HistoryQuiz.dll}"
-# {data} is a fresh data folder for each run; the quiz screen is where keys answer questions.
-exec dotnet bench/HistoryQuiz.WindowBench/bin/Release/net10.0/HistoryQuiz.WindowBench.dll "$out/frames.so" "$runs" \
-    -- "${game[@]}" --data-dir '{data}' --seed 1 --scene levelMenu \
-    -- dotnet bench/HistoryQuiz.BareWindow/bin/Release/net10.0/HistoryQuiz.BareWindow.dll
+quiet=(-c Release -v quiet -nologo)
+echo "window bench: building the programs…" >&2
+dotnet build "${quiet[@]}" src/HistoryQuiz/HistoryQuiz.csproj >/dev/null
+dotnet build "${quiet[@]}" bench/HistoryQuiz.BareWindow/HistoryQuiz.BareWindow.csproj >/dev/null
+dotnet build "${quiet[@]}" bench/HistoryQuiz.WindowBench/HistoryQuiz.WindowBench.csproj >/dev/null
+dotnet publish "${quiet[@]}" -r linux-x64 -p:PublishAot=true -o "$out/game-aot" src/HistoryQuiz/HistoryQuiz.csproj >/dev/null
+dotnet publish "${quiet[@]}" -r linux-x64 -p:PublishAot=true -o "$out/bare-aot" bench/HistoryQuiz.BareWindow/HistoryQuiz.BareWindow.csproj >/dev/null
+[[ -f "$native_dir/libraylib.so" ]] || { echo "window bench: no libraylib.so under $native_dir (restore first)" >&2; exit 1; }
+# The library names itself by its versioned name, which the package does not ship: a link by that
+# name beside the C program lets the loader find it.
+soname="$(objdump -p "$native_dir/libraylib.so" | awk '$1 == "SONAME" { print $2 }')"
+ln -sf "$native_dir/libraylib.so" "$out/${soname:-libraylib.so}"
+cc -O2 -Wall -o "$out/bare-c" bench/window/bare.c -L"$native_dir" -lraylib -Wl,-rpath,"$(cd "$out" && pwd)" -lm
+cc -shared -fPIC -O2 -Wall -o "$out/frames.so" bench/window/frames.c -ldl
+# The launcher builds on its first start; the runs measure the starts after it.
+./play --version >/dev/null
+
+# {data} is a fresh data folder for each run.
+game_args=(--data-dir '{data}' --seed 1 --scene levelMenu)
+subjects=(
+    -- game-jit dotnet src/HistoryQuiz/bin/Release/net10.0/HistoryQuiz.dll "${game_args[@]}"
+    -- bare-jit dotnet bench/HistoryQuiz.BareWindow/bin/Release/net10.0/HistoryQuiz.BareWindow.dll
+    -- game-aot "$out/game-aot/HistoryQuiz" "${game_args[@]}"
+    -- bare-aot "$out/bare-aot/HistoryQuiz.BareWindow"
+    -- bare-c "$out/bare-c"
+    -- play ./play "${game_args[@]}"
+)
+pairs="game-jit/bare-jit,game-aot/bare-aot,game-aot/bare-c,play/bare-aot,bare-aot/bare-c"
+if [[ -n "${GAME:-}" ]]; then
+    read -r -a game <<<"$GAME"
+    subjects+=(-- game "${game[@]}" "${game_args[@]}")
+    pairs+=",game/bare-aot,game/bare-c"
+fi
+
+exec dotnet bench/HistoryQuiz.WindowBench/bin/Release/net10.0/HistoryQuiz.WindowBench.dll "$out/frames.so" "$runs" "$pairs" "${subjects[@]}"

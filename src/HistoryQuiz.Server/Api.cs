@@ -28,4 +28,13 @@ public static class Api
     public sealed record Standing(string LeaderboardId, string Period, DateTimeOffset? PeriodStartUtc, Entry? Own, IReadOnlyList<Entry> Around);
 
     public sealed record Health(string Status);
+
+    /// <summary>Right answers in the order they were given, against the bank of that version.</summary>
+    public sealed record AnswerReport(string? BankVersion, IReadOnlyList<ReportedAnswer?>? Answers);
+
+    /// <summary>One right answer: the id the client made for it, the question's index, the option's text, when.</summary>
+    public sealed record ReportedAnswer(Guid? Id, int? Question, string? Option, DateTimeOffset? AnsweredAt);
+
+    /// <summary>The total the checked answers prove, and how many of the report's answers count.</summary>
+    public sealed record AnswerResult(int Total, int Counted);
 }

@@ -1,5 +1,6 @@
 using HistoryQuiz.Server;
 using HistoryQuiz.Server.Accounts;
+using HistoryQuiz.Server.Answers;
 using HistoryQuiz.Server.Boards;
 using HistoryQuiz.Server.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -41,24 +42,31 @@ builder.Services.AddSingleton(services =>
 });
 builder.Services.AddSingleton<Database>();
 builder.Services.AddSingleton<Passwords>();
+builder.Services.AddSingleton<SignInGuard>();
 builder.Services.AddSingleton(TimeProvider.System);
 builder.Services.AddHostedService<MigrationService>();
 builder.Services.AddProblemDetails();
-builder.Services.AddGamesRateLimits(builder.Configuration);
+builder.Services.AddGamesSettings();
+builder.Services.AddGamesRateLimits();
+builder.Services.AddSessionAuthentication();
+builder.Services.AddAnswerKey();
 
 var app = builder.Build();
 app.UseExceptionHandler();
 app.UseStatusCodePages();
-app.UseSessions();
-app.UseRateLimiter();
 
-app.MapGet("/health", async (Database database, CancellationToken cancel) =>
+// The limit by address comes before anything that reads the database, so a refused request costs none.
+app.UseRateLimiter();
+app.UseAuthentication();
+app.UseAccountRateLimit();
+app.UseAuthorization();
+
+app.MapGet("/health", async Task<Results<Ok<Api.Health>, ProblemHttpResult>> (Database database, CancellationToken cancel) =>
 {
     try
     {
-        await using var command = database.DataSource.CreateCommand("SELECT 1");
-        await command.ExecuteScalarAsync(cancel);
-        return Results.Ok(new Api.Health("ok"));
+        await database.Single(c => HealthQueries.Ping(c, cancel), cancel);
+        return TypedResults.Ok(new Api.Health("ok"));
     }
     catch (Exception e) when (e is NpgsqlException or TimeoutException)
     {
@@ -67,6 +75,7 @@ app.MapGet("/health", async (Database database, CancellationToken cancel) =>
 });
 app.MapAccounts();
 app.MapBoards();
+app.MapAnswers();
 
 // A last look at what was bound, whatever set it.
 app.Lifetime.ApplicationStarted.Register(() =>
@@ -83,7 +92,16 @@ app.Lifetime.ApplicationStarted.Register(() =>
     }
 });
 
-await app.RunAsync();
+try
+{
+    await app.RunAsync();
+}
+catch (Microsoft.Extensions.Options.OptionsValidationException e)
+{
+    Console.Error.WriteLine($"HistoryQuiz.Server: {SettingsRegistration.Describe(e)}");
+    return 2;
+}
+
 return Environment.ExitCode;
 
 /// <summary>The server's entry point, named for the test host.</summary>

@@ -25,8 +25,12 @@ public static class GameComposition
             Preferences = new Preferences(preferences ?? new MemorySettingsStore()),
         };
 
-    public static Game Create(LaunchOptions options, ISettingsStore store, ILog log, GameSettings? settings = null, ISettingsStore? preferences = null, SceneLibrary? scenes = null) =>
-        new(Services(options, store, log, settings, preferences), scenes ?? SceneLibrary.Default(), GameComponents.Registry());
+    public static Game Create(LaunchOptions options, ISettingsStore store, ILog log, GameSettings? settings = null, ISettingsStore? preferences = null, SceneLibrary? scenes = null)
+    {
+        var game = new Game(Services(options, store, log, settings, preferences), scenes ?? SceneLibrary.Default(), GameComponents.Registry());
+        Screens.GamesScreens.Register(game);
+        return game;
+    }
 
     /// <summary>
     /// Opens everything a real session needs in its data folder: the settings store, the settings

@@ -43,7 +43,8 @@ public static class Program
         }
         catch (Exception e) when (e is SceneLoadException or QuestionBankException)
         {
-            Console.Error.WriteLine($"history-quiz: a game file is damaged: {LogText.OneLine(e.Message)}");
+            // Cut to a readable line: the message may quote a name as long as the file let it be.
+            Console.Error.WriteLine($"history-quiz: a game file is damaged: {LogText.Shorten(e.Message, 500)}");
             return 1;
         }
         finally

@@ -14,6 +14,7 @@ public sealed class RankTests : IDisposable
         var first = await Player.Create(server, "First");
         var second = await Player.Create(server, "Second");
         var third = await Player.Create(server, "Third");
+        server.TrustUpTo(1000, first, second, third);
 
         await second.Submit(500);
         server.Clock.Advance(TimeSpan.FromSeconds(1));
@@ -51,6 +52,7 @@ public sealed class RankTests : IDisposable
             FROM players;
             """);
         var player = await Player.Create(server, "Far Below");
+        server.TrustUpTo(1000, player);
         await player.Submit(300);
 
         var standing = await player.Standing(size: 3);
@@ -70,6 +72,7 @@ public sealed class RankTests : IDisposable
     {
         var leader = await Player.Create(server, "Leader");
         var other = await Player.Create(server, "Other");
+        server.TrustUpTo(1000, leader, other);
         await leader.Submit(900);
         await other.Submit(100);
 
@@ -93,6 +96,7 @@ public sealed class RankTests : IDisposable
     {
         var player = await Player.Create(server, "Weekly");
         var rival = await Player.Create(server, "Rival");
+        server.TrustUpTo(1000, player, rival);
         server.Clock.UtcNow = new DateTimeOffset(2026, 12, 27, 23, 59, 59, TimeSpan.Zero); // a Sunday
         await player.Submit(400);
 
@@ -123,6 +127,8 @@ public sealed class RankTests : IDisposable
         {
             players.Add(await Player.Create(server, $"Racer{i}"));
         }
+
+        server.TrustUpTo(1000, [.. players]);
 
         await Task.WhenAll(players.Select(async (p, i) =>
         {

@@ -1,5 +1,7 @@
 using System.Net;
 using HistoryQuiz.Server.Tests.Support;
+using Microsoft.Extensions.DependencyInjection;
+using Npgsql;
 
 namespace HistoryQuiz.Server.Tests;
 
@@ -48,5 +50,35 @@ public sealed class RateLimitTests
         Assert.NotNull(refused.Headers.RetryAfter?.Delta);
         Assert.Equal(HttpStatusCode.OK, (await calm.Submit(500)).StatusCode);
         Assert.Equal(0, server.Database.Count("SELECT count(*) FROM scores WHERE value = 500 AND player_id = " + busy.Id));
+    }
+
+    [SkippableFact]
+    public async Task ARefusedRequestNeverReachesTheDatabase()
+    {
+        using var server = new GamesServerFactory(new Dictionary<string, string?>
+        {
+            ["RateLimits:PerAddress:Permits"] = "6",
+            ["RateLimits:PerAddress:WindowSeconds"] = "3600",
+        });
+        var player = await Player.Create(server, "Flood");
+        var serverConnections = server.Services.GetRequiredService<NpgsqlDataSource>();
+        serverConnections.Clear();
+        var before = await server.Database.CommitsAsync();
+        for (var i = 0; i < 4; i++)
+        {
+            Assert.Equal(HttpStatusCode.OK, (await player.Http.GetAsync("/sessions/current")).StatusCode);
+        }
+
+        serverConnections.Clear();
+        var allowed = await server.Database.CommitsAsync();
+        for (var i = 0; i < 200; i++)
+        {
+            Assert.Equal(HttpStatusCode.TooManyRequests, (await player.Http.GetAsync("/sessions/current")).StatusCode);
+        }
+
+        // Each allowed request looked its session up (the count sees them); not one refused request did.
+        Assert.True(allowed - before >= 4, $"{allowed - before} commits for 4 session lookups");
+        serverConnections.Clear();
+        Assert.Equal(allowed, await server.Database.CommitsAsync());
     }
 }

@@ -51,21 +51,30 @@ public sealed class ScoreTests : IDisposable
     }
 
     [SkippableTheory]
-    [InlineData(0)]
-    [InlineData(10)]
-    [InlineData(1000)]
-    public async Task EveryMultipleOfTenFromZeroToAThousandIsTaken(int value)
+    [InlineData(0, 1000, 0)] // the forged thousand of a player who proved nothing
+    [InlineData(300, 1000, 300)]
+    [InlineData(300, 100, 300)]
+    [InlineData(1000, 1000, 1000)]
+    public async Task ABareScoreMovesTheBoardNoFurtherThanCheckedAnswersProve(int proven, int reported, int shown)
     {
         var player = await Player.Create(server, "Zana");
-        Assert.Equal(HttpStatusCode.OK, (await player.Submit(value)).StatusCode);
-        Assert.Equal(value, (await player.Standing()).Own!.Score);
+        if (proven > 0)
+        {
+            await player.Prove(proven);
+        }
+
+        Assert.Equal(HttpStatusCode.OK, (await player.Submit(reported)).StatusCode);
+
+        Assert.Equal(shown, (await player.Standing()).Own!.Score);
+        Assert.Equal(shown, Assert.Single((await player.Top()).Entries).Score);
+        Assert.Equal(1, server.Database.Count($"SELECT count(*) FROM scores WHERE value = {reported}")); // kept as reported
     }
 
     [SkippableFact]
     public async Task TheBoardKeepsEachPlayersBestAndWhenTheyFirstReachedIt()
     {
         var player = await Player.Create(server, "Zana");
-        await player.Submit(300);
+        await player.Prove(300);
         var reached = server.Clock.UtcNow;
         server.Clock.Advance(TimeSpan.FromMinutes(5));
         await player.Submit(200);
@@ -74,13 +83,14 @@ public sealed class ScoreTests : IDisposable
 
         var own = (await player.Standing()).Own!;
         Assert.Equal((300, reached), (own.Score, own.ReachedUtc));
-        Assert.Equal(3, server.Database.Count("SELECT count(*) FROM scores"));
+        Assert.Equal(2, server.Database.Count("SELECT count(*) FROM scores"));
     }
 
     [SkippableFact]
     public async Task AReportSentTwiceCountsOnce()
     {
         var player = await Player.Create(server, "Zana");
+        await player.Prove(400);
         var report = Guid.NewGuid();
 
         var first = await (await player.Submit(400, report)).Content.ReadFromJsonAsync<Api.ScoreResult>();

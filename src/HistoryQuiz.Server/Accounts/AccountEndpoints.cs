@@ -1,4 +1,5 @@
 using HistoryQuiz.Server.Hosting;
+using Microsoft.Extensions.Options;
 using Npgsql;
 
 namespace HistoryQuiz.Server.Accounts;
@@ -11,11 +12,11 @@ public static class AccountEndpoints
         app.MapPost("/accounts", CreateAccount);
         var sessions = app.MapGroup("/sessions");
         sessions.MapPost("/", SignIn);
-        sessions.MapGet("/current", Current);
-        sessions.MapDelete("/current", SignOut);
+        sessions.MapGet("/current", Current).RequireAuthorization();
+        sessions.MapDelete("/current", SignOut).RequireAuthorization();
     }
 
-    private static async Task<IResult> CreateAccount(HttpRequest request, Database database, Passwords passwords, TimeProvider clock)
+    private static async Task<Results<Created<Api.PlayerView>, ProblemHttpResult>> CreateAccount(HttpRequest request, Database database, Passwords passwords, TimeProvider clock)
     {
         var (body, refusal) = await JsonBody.ReadAsync<Api.Credentials>(request);
         if (refusal is not null)
@@ -34,25 +35,25 @@ public static class AccountEndpoints
             return Problems.BadRequest(passwordRefusal);
         }
 
-        var hash = passwords.Hash(body.Password!);
+        var cancel = request.HttpContext.RequestAborted;
         try
         {
-            var id = await database.InTransaction(async (connection, tx) =>
-            {
-                await using var insert = Database.Command(connection, tx,
-                    "INSERT INTO players (display_name, name_key, password_hash, created_utc) VALUES (@name, @key, @hash, @now) RETURNING id",
-                    ("name", name!), ("key", DisplayName.Key(name!)), ("hash", hash), ("now", clock.Now()));
-                return (long)(await insert.ExecuteScalarAsync(request.HttpContext.RequestAborted))!;
-            }, request.HttpContext.RequestAborted);
+            var hash = await passwords.HashAsync(body.Password!, cancel);
+            var id = await database.InTransaction(
+                (connection, tx) => AccountQueries.InsertPlayer(connection, tx, name!, DisplayName.Key(name!), hash, clock.Now(), cancel), cancel);
             return TypedResults.Created($"/players/{id}", new Api.PlayerView(id, name!));
         }
         catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.UniqueViolation)
         {
             return Problems.Conflict("That display name is taken (names are compared without regard to case).");
         }
+        catch (HashingBusyException)
+        {
+            return HashingBusyException.Problem(request.HttpContext.Response);
+        }
     }
 
-    private static async Task<IResult> SignIn(HttpRequest request, Database database, Passwords passwords, TimeProvider clock, IConfiguration configuration)
+    private static async Task<Results<Ok<Api.SessionView>, ProblemHttpResult>> SignIn(HttpRequest request, Database database, Passwords passwords, SignInGuard guard, TimeProvider clock, IOptions<SessionSettings> settings)
     {
         var (body, refusal) = await JsonBody.ReadAsync<Api.Credentials>(request);
         if (refusal is not null)
@@ -67,66 +68,52 @@ public static class AccountEndpoints
 
         var (name, _) = DisplayName.Check(body.Name);
         var cancel = request.HttpContext.RequestAborted;
-        var lifetime = TimeSpan.FromDays(configuration.GetValue("Sessions:LifetimeDays", 30.0));
-        var token = SessionTokens.Create();
-        var view = await database.InTransaction<Api.SessionView?>(async (connection, tx) =>
+
+        // Held by name, whether or not an account has it, and before any work is done.
+        var nameKey = DisplayName.Key(name ?? body.Name);
+        if (guard.Begin(nameKey) is { } wait)
         {
-            long? id = null;
-            string? storedName = null;
-            string? storedHash = null;
-            if (name is not null)
-            {
-                await using var find = Database.Command(connection, tx,
-                    "SELECT id, display_name, password_hash FROM players WHERE name_key = @key", ("key", DisplayName.Key(name)));
-                await using var reader = await find.ExecuteReaderAsync(cancel);
-                if (await reader.ReadAsync(cancel))
-                {
-                    id = reader.GetInt64(0);
-                    storedName = reader.GetString(1);
-                    storedHash = reader.GetString(2);
-                }
-            }
-
-            if (!passwords.Verify(storedHash, body.Password) || id is null)
-            {
-                return null;
-            }
-
-            var now = clock.Now();
-            var expires = now + lifetime;
-            await using var insert = Database.Command(connection, tx,
-                "INSERT INTO sessions (token_hash, player_id, created_utc, expires_utc) VALUES (@hash, @player, @now, @expires)",
-                ("hash", SessionTokens.Hash(token)), ("player", id.Value), ("now", now), ("expires", expires));
-            await insert.ExecuteNonQueryAsync(cancel);
-            return new Api.SessionView(token, id.Value, storedName!, expires);
-        }, cancel);
-
-        return view is null
-            ? Problems.Unauthorized("The name or the password is wrong.")
-            : TypedResults.Ok(view);
-    }
-
-    private static IResult Current(HttpContext context)
-    {
-        var (player, refusal) = Sessions.Require(context);
-        return refusal ?? TypedResults.Ok(new Api.CurrentSession(player!.Id, player.Name, player.ExpiresUtc));
-    }
-
-    private static async Task<IResult> SignOut(HttpContext context, Database database, TimeProvider clock)
-    {
-        var (player, refusal) = Sessions.Require(context);
-        if (refusal is not null)
-        {
-            return refusal;
+            var seconds = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds));
+            request.HttpContext.Response.Headers.RetryAfter = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            return Problems.TooMany($"Too many failed sign-ins for this name; try again in {seconds} s.");
         }
 
-        await database.InTransaction(async (connection, tx) =>
+        var account = name is null ? null : await database.Single(c => AccountQueries.FindByKey(c, null, nameKey, cancel), cancel);
+        bool right;
+        try
         {
-            await using var revoke = Database.Command(connection, tx,
-                "UPDATE sessions SET revoked_utc = @now WHERE token_hash = @hash AND revoked_utc IS NULL",
-                ("now", clock.Now()), ("hash", player!.TokenHash));
-            return await revoke.ExecuteNonQueryAsync(context.RequestAborted);
-        }, context.RequestAborted);
+            right = await passwords.VerifyAsync(account?.PasswordHash, body.Password, cancel);
+        }
+        catch (HashingBusyException)
+        {
+            return HashingBusyException.Problem(request.HttpContext.Response);
+        }
+
+        if (!right || account is null)
+        {
+            request.HttpContext.Response.Headers.WWWAuthenticate = "Bearer";
+            return Problems.Unauthorized("The name or the password is wrong.");
+        }
+
+        guard.Succeeded(nameKey);
+
+        var token = SessionTokens.Create();
+        var now = clock.Now();
+        var expires = now + settings.Value.Lifetime;
+        await database.Single(async c =>
+        {
+            await AccountQueries.InsertSession(c, null, SessionTokens.Hash(token), account.Id, now, expires, cancel);
+            return true;
+        }, cancel);
+        return TypedResults.Ok(new Api.SessionView(token, account.Id, account.Name, expires));
+    }
+
+    private static Ok<Api.CurrentSession> Current(SignedInPlayer player) =>
+        TypedResults.Ok(new Api.CurrentSession(player.Id, player.Name, player.ExpiresUtc));
+
+    private static async Task<NoContent> SignOut(SignedInPlayer player, Database database, TimeProvider clock, CancellationToken cancel)
+    {
+        await database.Single(c => AccountQueries.RevokeSession(c, player.TokenHash, clock.Now(), cancel), cancel);
         return TypedResults.NoContent();
     }
 }

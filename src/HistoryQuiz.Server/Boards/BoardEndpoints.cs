@@ -1,5 +1,6 @@
 using System.Globalization;
 using HistoryQuiz.Server.Accounts;
+using HistoryQuiz.Server.Answers;
 using HistoryQuiz.Server.Hosting;
 
 namespace HistoryQuiz.Server.Boards;
@@ -13,14 +14,14 @@ public static class BoardEndpoints
     public static void MapBoards(this IEndpointRouteBuilder app)
     {
         app.MapGet("/leaderboards/{leaderboardId}", TopOfBoard);
-        var player = app.MapGroup("/players/{playerId:long}");
+        var player = app.MapGroup("/players/{playerId:long}").RequireAuthorization().AddEndpointFilter<OwnerOnly>();
         player.MapPost("/scores", SubmitScore);
         player.MapGet("/leaderboards/{leaderboardId}", Standing);
         player.MapGet("/achievements", ListAchievements);
         player.MapPut("/achievements/{achievementId}", ReportProgress);
     }
 
-    private static async Task<IResult> TopOfBoard(string leaderboardId, string? period, string? top, Database database, TimeProvider clock, CancellationToken cancel)
+    private static async Task<Results<Ok<Api.BoardPage>, ProblemHttpResult>> TopOfBoard(string leaderboardId, string? period, string? top, Database database, TimeProvider clock, CancellationToken cancel)
     {
         if (!Catalog.Leaderboards.Contains(leaderboardId))
         {
@@ -41,14 +42,8 @@ public static class BoardEndpoints
         return TypedResults.Ok(new Api.BoardPage(leaderboardId, span.Name, span.StartUtc, entries));
     }
 
-    private static async Task<IResult> Standing(long playerId, string leaderboardId, string? period, string? size, HttpContext context, Database database, TimeProvider clock)
+    private static async Task<Results<Ok<Api.Standing>, ProblemHttpResult>> Standing(string leaderboardId, string? period, string? size, SignedInPlayer player, Database database, TimeProvider clock, CancellationToken cancel)
     {
-        var (player, refusal) = Sessions.Require(context, playerId);
-        if (refusal is not null)
-        {
-            return refusal;
-        }
-
         if (!Catalog.Leaderboards.Contains(leaderboardId))
         {
             return UnknownBoard(leaderboardId);
@@ -64,26 +59,19 @@ public static class BoardEndpoints
             return Problems.BadRequest($"\"size\" is a whole number from 1 to {MaxAround}.");
         }
 
-        var cancel = context.RequestAborted;
         // The player's rank and the lines around it from one snapshot, so they agree.
         var standing = await database.InSnapshot(async (c, tx) =>
         {
-            var own = await BoardQueries.Own(c, tx, leaderboardId, span, player!.Id, cancel);
+            var own = await BoardQueries.Own(c, tx, leaderboardId, span, player.Id, cancel);
             var around = own is null ? [] : await BoardQueries.Around(c, tx, leaderboardId, span, own, each, cancel);
             return new Api.Standing(leaderboardId, span.Name, span.StartUtc, own, around);
         }, cancel);
         return TypedResults.Ok(standing);
     }
 
-    private static async Task<IResult> SubmitScore(long playerId, HttpContext context, Database database, TimeProvider clock)
+    private static async Task<Results<Ok<Api.ScoreResult>, ProblemHttpResult>> SubmitScore(HttpRequest request, SignedInPlayer player, Database database, TimeProvider clock)
     {
-        var (player, refusal) = Sessions.Require(context, playerId);
-        if (refusal is not null)
-        {
-            return refusal;
-        }
-
-        var (body, bodyRefusal) = await JsonBody.ReadAsync<Api.ScoreReport>(context.Request);
+        var (body, bodyRefusal) = await JsonBody.ReadAsync<Api.ScoreReport>(request);
         if (bodyRefusal is not null)
         {
             return bodyRefusal;
@@ -104,60 +92,28 @@ public static class BoardEndpoints
             return Problems.BadRequest($"A score is a multiple of {Catalog.ScoreStep} from 0 to {Catalog.MaxScore}, not {body.Value}.");
         }
 
-        var cancel = context.RequestAborted;
+        var cancel = request.HttpContext.RequestAborted;
         var now = clock.Now();
         var week = Period.WeekOf(now);
+        var board = body.LeaderboardId;
         var result = await database.InTransaction(async (c, tx) =>
         {
-            await using var insert = Database.Command(c, tx,
-                """
-                INSERT INTO scores (player_id, leaderboard_id, value, report_id, submitted_utc)
-                VALUES (@player, @board, @value, @report, @now)
-                ON CONFLICT (player_id, report_id) DO NOTHING
-                RETURNING id
-                """,
-                ("player", player!.Id), ("board", body.LeaderboardId), ("value", value), ("report", body.ReportId ?? Guid.NewGuid()), ("now", now));
-            var recorded = await insert.ExecuteScalarAsync(cancel) is not null;
+            var recorded = await ScoreQueries.InsertScore(c, tx, player.Id, board, value, body.ReportId ?? Guid.NewGuid(), now, cancel);
 
-            // The bests as they stand, locked, so only the rows that rise are written: the counts
-            // behind ranks are then locked only from that write to the commit.
-            await using var read = Database.Command(c, tx,
-                """
-                SELECT period, best FROM bests
-                WHERE leaderboard_id = @board AND player_id = @player AND period IN ('all', @week)
-                ORDER BY period = 'all' DESC
-                FOR UPDATE
-                """,
-                ("board", body.LeaderboardId), ("player", player.Id), ("week", week.Key));
-            var bests = new Dictionary<string, int>();
-            await using (var reader = await read.ExecuteReaderAsync(cancel))
-            {
-                while (await reader.ReadAsync(cancel))
-                {
-                    bests[reader.GetString(0)] = reader.GetInt32(1);
-                }
-            }
-
+            // A bare score is kept as reported but moves the board no further than checked answers prove.
+            var proven = Math.Min(value, await AnswerQueries.ProvenTotal(c, tx, player.Id, cancel));
+            var bests = await ScoreQueries.LockBests(c, tx, player.Id, board, week, cancel);
             if (recorded)
             {
                 foreach (var span in new[] { Period.AllTime, week })
                 {
-                    if (bests.TryGetValue(span.Key, out var held) && held >= value)
+                    if (bests.TryGetValue(span.Key, out var held) && held >= proven)
                     {
                         continue;
                     }
 
-                    await using var best = Database.Command(c, tx,
-                        """
-                        INSERT INTO bests (leaderboard_id, period, player_id, best, reached_utc)
-                        VALUES (@board, @period, @player, @value, @now)
-                        ON CONFLICT (leaderboard_id, period, player_id)
-                        DO UPDATE SET best = EXCLUDED.best, reached_utc = EXCLUDED.reached_utc
-                        WHERE bests.best < EXCLUDED.best
-                        """,
-                        ("board", body.LeaderboardId), ("period", span.Key), ("player", player.Id), ("value", value), ("now", now));
-                    await best.ExecuteNonQueryAsync(cancel);
-                    bests[span.Key] = value;
+                    await ScoreQueries.RaiseBest(c, tx, player.Id, board, span, proven, now, cancel);
+                    bests[span.Key] = proven;
                 }
             }
 
@@ -166,46 +122,20 @@ public static class BoardEndpoints
         return TypedResults.Ok(result);
     }
 
-    private static async Task<IResult> ListAchievements(long playerId, HttpContext context, Database database)
+    private static async Task<Ok<List<Api.AchievementView>>> ListAchievements(SignedInPlayer player, Database database, CancellationToken cancel)
     {
-        var (player, refusal) = Sessions.Require(context, playerId);
-        if (refusal is not null)
-        {
-            return refusal;
-        }
-
-        var cancel = context.RequestAborted;
-        var list = await database.InTransaction(async (c, tx) =>
-        {
-            await using var command = Database.Command(c, tx,
-                "SELECT achievement_id, percent, unlocked_utc FROM achievements WHERE player_id = @player", ("player", player!.Id));
-            await using var reader = await command.ExecuteReaderAsync(cancel);
-            var found = new Dictionary<string, Api.AchievementView>();
-            while (await reader.ReadAsync(cancel))
-            {
-                var id = reader.GetString(0);
-                found[id] = new Api.AchievementView(id, reader.GetDouble(1), reader.IsDBNull(2) ? null : reader.GetFieldValue<DateTimeOffset>(2), false);
-            }
-
-            return Catalog.Achievements.Select(id => found.TryGetValue(id, out var view) ? view : new Api.AchievementView(id, 0, null, false)).ToList();
-        }, cancel);
-        return TypedResults.Ok(list);
+        var found = await database.Single(c => AchievementQueries.List(c, player.Id, cancel), cancel);
+        return TypedResults.Ok(Catalog.Achievements.Select(id => found.TryGetValue(id, out var view) ? view : new Api.AchievementView(id, 0, null, false)).ToList());
     }
 
-    private static async Task<IResult> ReportProgress(long playerId, string achievementId, HttpContext context, Database database, TimeProvider clock)
+    private static async Task<Results<Ok<Api.AchievementView>, ProblemHttpResult>> ReportProgress(string achievementId, HttpRequest request, SignedInPlayer player, Database database, TimeProvider clock)
     {
-        var (player, refusal) = Sessions.Require(context, playerId);
-        if (refusal is not null)
-        {
-            return refusal;
-        }
-
         if (!Catalog.Achievements.Contains(achievementId))
         {
             return Problems.NotFound($"There is no achievement \"{achievementId}\".");
         }
 
-        var (body, bodyRefusal) = await JsonBody.ReadAsync<Api.ProgressReport>(context.Request);
+        var (body, bodyRefusal) = await JsonBody.ReadAsync<Api.ProgressReport>(request);
         if (bodyRefusal is not null)
         {
             return bodyRefusal;
@@ -216,46 +146,20 @@ public static class BoardEndpoints
             return Problems.BadRequest("\"percent\" is a number from 0 to 100.");
         }
 
-        var cancel = context.RequestAborted;
+        var cancel = request.HttpContext.RequestAborted;
         var now = clock.Now();
         var view = await database.InTransaction(async (c, tx) =>
         {
-            // The row is locked for the update, so of two reports at once only one unlocks.
-            await using var current = Database.Command(c, tx,
-                "SELECT percent, unlocked_utc FROM achievements WHERE player_id = @player AND achievement_id = @id FOR UPDATE",
-                ("player", player!.Id), ("id", achievementId));
-            double? oldPercent = null;
-            DateTimeOffset? unlocked = null;
-            await using (var reader = await current.ExecuteReaderAsync(cancel))
-            {
-                if (await reader.ReadAsync(cancel))
-                {
-                    oldPercent = reader.GetDouble(0);
-                    unlocked = reader.IsDBNull(1) ? null : reader.GetFieldValue<DateTimeOffset>(1);
-                }
-            }
-
+            // Progress goes no further than the total checked answers prove.
+            var threshold = Catalog.ThresholdOf(achievementId);
+            var proven = Math.Min(percent, Math.Min(100, 100.0 * await AnswerQueries.ProvenTotal(c, tx, player.Id, cancel) / threshold));
+            var current = await AchievementQueries.Lock(c, tx, player.Id, achievementId, cancel);
+            var unlocked = current?.UnlockedUtc;
             var wasUnlocked = unlocked is not null;
-            var newPercent = Math.Max(oldPercent ?? 0, percent);
+            var newPercent = Math.Max(current?.Percent ?? 0, proven);
             unlocked ??= newPercent >= 100 ? now : null;
-
-            // Progress never goes back and an unlock keeps its first time, even against a report
-            // that raced this one to create the row.
-            await using var write = Database.Command(c, tx,
-                """
-                INSERT INTO achievements (player_id, achievement_id, percent, unlocked_utc, updated_utc)
-                VALUES (@player, @id, @percent, @unlocked, @now)
-                ON CONFLICT (player_id, achievement_id)
-                DO UPDATE SET percent = greatest(achievements.percent, EXCLUDED.percent),
-                              unlocked_utc = coalesce(achievements.unlocked_utc, EXCLUDED.unlocked_utc),
-                              updated_utc = EXCLUDED.updated_utc
-                RETURNING percent, unlocked_utc
-                """,
-                ("player", player.Id), ("id", achievementId), ("percent", newPercent), ("unlocked", (object?)unlocked ?? DBNull.Value), ("now", now));
-            await using var written = await write.ExecuteReaderAsync(cancel);
-            await written.ReadAsync(cancel);
-            var stored = written.IsDBNull(1) ? (DateTimeOffset?)null : written.GetFieldValue<DateTimeOffset>(1);
-            return new Api.AchievementView(achievementId, written.GetDouble(0), stored, !wasUnlocked && stored == unlocked && stored is not null);
+            var stored = await AchievementQueries.Raise(c, tx, player.Id, achievementId, newPercent, unlocked, now, cancel);
+            return new Api.AchievementView(achievementId, stored.Percent, stored.UnlockedUtc, !wasUnlocked && stored.UnlockedUtc == unlocked && stored.UnlockedUtc is not null);
         }, cancel);
         return TypedResults.Ok(view);
     }
@@ -271,8 +175,8 @@ public static class BoardEndpoints
         return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out count) && count >= 1 && count <= max;
     }
 
-    private static IResult UnknownBoard(string id) => Problems.NotFound($"There is no leaderboard \"{id}\".");
+    private static ProblemHttpResult UnknownBoard(string id) => Problems.NotFound($"There is no leaderboard \"{id}\".");
 
-    private static IResult BadPeriod(string period) =>
+    private static ProblemHttpResult BadPeriod(string period) =>
         Problems.BadRequest($"\"period\" is \"{Period.AllTimeName}\" or \"{Period.WeekName}\", not \"{period}\".");
 }

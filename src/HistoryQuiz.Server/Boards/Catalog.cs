@@ -17,6 +17,11 @@ public static class Catalog
         "CgkIm5a2tOQYEAIQBw",
     ];
 
+    /// <summary>The best total each achievement asks for, in the game's order (its showLeader holds the same list).</summary>
+    public static readonly IReadOnlyList<int> Thresholds = [100, 200, 300, 400, 500, 1000];
+
+    public static int ThresholdOf(string achievementId) => Thresholds[Achievements.ToList().IndexOf(achievementId)];
+
     public const int MaxScore = 1000;
 
     public const int ScoreStep = 10;

@@ -18,7 +18,7 @@ public static class JsonBody
         NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.Strict,
     };
 
-    public static async Task<(T? Body, IResult? Refusal)> ReadAsync<T>(HttpRequest request)
+    public static async Task<(T? Body, ProblemHttpResult? Refusal)> ReadAsync<T>(HttpRequest request)
         where T : class
     {
         if (request.ContentLength > MaxBytes)
@@ -68,5 +68,5 @@ public static class JsonBody
         }
     }
 
-    private static IResult TooLarge() => Problems.TooLarge($"A request body is at most {MaxBytes} bytes.");
+    private static ProblemHttpResult TooLarge() => Problems.TooLarge($"A request body is at most {MaxBytes} bytes.");
 }

@@ -2,47 +2,58 @@ using System.Globalization;
 using System.Threading.RateLimiting;
 using HistoryQuiz.Server.Accounts;
 using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.Extensions.Options;
 
 namespace HistoryQuiz.Server.Hosting;
 
 /// <summary>
-/// Fixed windows per client address and per signed-in account, chained, from RateLimits:PerAddress
-/// and RateLimits:PerAccount (Permits, WindowSeconds). A refusal is 429 with Retry-After.
+/// Fixed windows per client address, first in the pipeline, and per signed-in account, once the
+/// session is known (RateLimits:PerAddress and RateLimits:PerAccount). A refusal is 429 with Retry-After.
 /// </summary>
 public static class RateLimits
 {
-    public static IServiceCollection AddGamesRateLimits(this IServiceCollection services, IConfiguration configuration)
+    /// <summary>The limit by address, before anything touches the database.</summary>
+    public static IServiceCollection AddGamesRateLimits(this IServiceCollection services)
     {
-        var perAddress = Window(configuration.GetSection("RateLimits:PerAddress"), 600);
-        var perAccount = Window(configuration.GetSection("RateLimits:PerAccount"), 300);
-        services.AddRateLimiter(options =>
+        services.AddRateLimiter(_ => { });
+        services.AddOptions<RateLimiterOptions>().Configure<IOptions<RateLimitSettings>>((options, settings) =>
         {
-            options.GlobalLimiter = PartitionedRateLimiter.CreateChained(
-                PartitionedRateLimiter.Create<HttpContext, string>(context =>
-                    RateLimitPartition.GetFixedWindowLimiter(context.Connection.RemoteIpAddress?.ToString() ?? "", _ => perAddress)),
-                PartitionedRateLimiter.Create<HttpContext, long>(context =>
-                    Sessions.Player(context) is { } player
-                        ? RateLimitPartition.GetFixedWindowLimiter(player.Id, _ => perAccount)
-                        : RateLimitPartition.GetNoLimiter(0L)));
-            options.OnRejected = async (rejected, cancel) =>
-            {
-                var seconds = rejected.Lease.TryGetMetadata(MetadataName.RetryAfter, out var retryAfter)
-                    ? Math.Max(1, (int)Math.Ceiling(retryAfter.TotalSeconds))
-                    : 1;
-                var response = rejected.HttpContext.Response;
-                response.StatusCode = StatusCodes.Status429TooManyRequests;
-                response.Headers.RetryAfter = seconds.ToString(CultureInfo.InvariantCulture);
-                await Problems.Make(StatusCodes.Status429TooManyRequests, "Too many requests", $"Too many requests; try again in {seconds} s.")
-                    .ExecuteAsync(rejected.HttpContext);
-            };
+            var perAddress = Window(settings.Value.PerAddress);
+            options.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(context =>
+                RateLimitPartition.GetFixedWindowLimiter(context.Connection.RemoteIpAddress?.ToString() ?? "", _ => perAddress));
+            options.OnRejected = Refuse;
         });
         return services;
     }
 
-    private static FixedWindowRateLimiterOptions Window(IConfigurationSection section, int defaultPermits) => new()
+    /// <summary>The limit by account, after authentication; requests without a session pass.</summary>
+    public static IApplicationBuilder UseAccountRateLimit(this IApplicationBuilder app)
     {
-        PermitLimit = Math.Max(1, section.GetValue("Permits", defaultPermits)),
-        Window = TimeSpan.FromSeconds(Math.Max(1, section.GetValue("WindowSeconds", 60))),
+        return app.UseRateLimiter(new RateLimiterOptions
+        {
+            GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, long>(context =>
+                SignedInPlayer.Of(context) is { } player
+                    ? RateLimitPartition.GetFixedWindowLimiter(player.Id, _ => Window(context.RequestServices.GetRequiredService<IOptions<RateLimitSettings>>().Value.PerAccount))
+                    : RateLimitPartition.GetNoLimiter(0L)),
+            OnRejected = Refuse,
+        });
+    }
+
+    private static async ValueTask Refuse(OnRejectedContext rejected, CancellationToken cancel)
+    {
+        var seconds = rejected.Lease.TryGetMetadata(MetadataName.RetryAfter, out var retryAfter)
+            ? Math.Max(1, (int)Math.Ceiling(retryAfter.TotalSeconds))
+            : 1;
+        var response = rejected.HttpContext.Response;
+        response.StatusCode = StatusCodes.Status429TooManyRequests;
+        response.Headers.RetryAfter = seconds.ToString(CultureInfo.InvariantCulture);
+        await Problems.TooMany($"Too many requests; try again in {seconds} s.").ExecuteAsync(rejected.HttpContext);
+    }
+
+    private static FixedWindowRateLimiterOptions Window(WindowSettings window) => new()
+    {
+        PermitLimit = window.Permits,
+        Window = TimeSpan.FromSeconds(window.WindowSeconds),
         QueueLimit = 0,
         AutoReplenishment = true,
     };

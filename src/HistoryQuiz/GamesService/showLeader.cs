@@ -10,7 +10,7 @@ public sealed class showLeader : Component
 #pragma warning restore CS8981
 {
     /// <summary>The best total each of Ach1..Ach6 asks for, in that order.</summary>
-    public static readonly IReadOnlyList<int> Thresholds = [100, 200, 300, 400, 500, 1000];
+    public static readonly IReadOnlyList<int> Thresholds = Rewards.Thresholds;
 
 #pragma warning disable IDE1006 // bound by name from the scene file
     public string leaderboardN = GamesCatalog.BestTotal.Id;

@@ -1,4 +1,3 @@
-using HistoryQuiz.GamesService;
 using HistoryQuiz.Platform.Engine;
 using HistoryQuiz.Platform.Games;
 
@@ -11,6 +10,9 @@ namespace HistoryQuiz.Quiz;
 /// </summary>
 public static class Rewards
 {
+    /// <summary>The best total each of Ach1..Ach6 asks for, in that order.</summary>
+    public static readonly IReadOnlyList<int> Thresholds = [100, 200, 300, 400, 500, 1000];
+
     public static void Report(Game game, int best)
     {
         if (game.Services.TryGet<IGamesClient>() is not { } client)
@@ -18,9 +20,9 @@ public static class Rewards
             return;
         }
 
-        for (var i = 0; i < showLeader.Thresholds.Count && i < GamesCatalog.Achievements.Count; i++)
+        for (var i = 0; i < Thresholds.Count && i < GamesCatalog.Achievements.Count; i++)
         {
-            if (best >= showLeader.Thresholds[i])
+            if (best >= Thresholds[i])
             {
                 client.ReportProgress(GamesCatalog.Achievements[i].Id, 100.0, Ignore);
             }

@@ -31,6 +31,7 @@ public sealed class OnlineClientTests : IAsyncLifetime
         using var omar = new OnlineRig(server.Address).Boot();
         Assert.True(ada.CreateAccount("Ada").Ok);
         Assert.True(omar.CreateAccount("Omar").Ok);
+        server.Database.TrustUpTo(1000, "Ada", "Omar"); // these reports are bare scores, taken as far as answers prove
         ada.BestScore = 300;
         omar.BestScore = 500;
 
@@ -58,6 +59,7 @@ public sealed class OnlineClientTests : IAsyncLifetime
             """);
         using var rig = new OnlineRig(server.Address).Boot();
         Assert.True(rig.CreateAccount("Climber").Ok);
+        server.Database.TrustUpTo(1000, "Climber"); // these reports are bare scores, taken as far as answers prove
         rig.BestScore = 500;
 
         rig.Host.Tap("LeaderboardButton");
@@ -128,6 +130,7 @@ public sealed class OnlineClientTests : IAsyncLifetime
     {
         using var rig = new OnlineRig(server.Address).Boot();
         Assert.True(rig.CreateAccount("Timing").Ok);
+        server.Database.TrustUpTo(1000, "Timing"); // these reports are bare scores, taken as far as answers prove
         var calls = new List<(bool Ok, int Thread, int Frame)>();
         var frameAtCall = rig.Host.Frames;
 
@@ -149,6 +152,7 @@ public sealed class OnlineClientTests : IAsyncLifetime
     {
         using var rig = new OnlineRig(server.Address).Boot();
         Assert.True(rig.CreateAccount("Unlocker").Ok);
+        server.Database.TrustUpTo(1000, "Unlocker"); // these reports are bare scores, taken as far as answers prove
         rig.BestScore = 250;
 
         rig.Host.Tap("AchievementsButton");
@@ -193,6 +197,7 @@ public sealed class OnlineClientTests : IAsyncLifetime
             using (var online = new OnlineRig(server.Address, folder).Boot())
             {
                 Assert.True(online.CreateAccount("Traveller").Ok);
+            server.Database.TrustUpTo(1000, "Traveller"); // these reports are bare scores, taken as far as answers prove
             }
 
             server.Kill();

@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Mvc.Testing;
 using Microsoft.AspNetCore.TestHost;
@@ -37,6 +38,9 @@ internal sealed class GamesServerFactory : WebApplicationFactory<global::Program
 
     public CapturedLogs Logs { get; } = new();
 
+    /// <inheritdoc cref="TestDatabase.TrustUpTo"/>
+    public void TrustUpTo(int total, params Player[] players) => Database.TrustUpTo(total, [.. players.Select(p => p.Name)]);
+
     protected override void ConfigureWebHost(IWebHostBuilder builder)
     {
         foreach (var (key, value) in settings)
@@ -50,8 +54,15 @@ internal sealed class GamesServerFactory : WebApplicationFactory<global::Program
             logging.AddFilter(_ => true);
             logging.AddProvider(Logs);
         });
-        builder.ConfigureTestServices(services => services.AddSingleton<TimeProvider>(Clock));
+        builder.ConfigureTestServices(services =>
+        {
+            services.AddSingleton<TimeProvider>(Clock);
+            services.AddSingleton<IStartupFilter, PeerFromHeader>();
+        });
     }
+
+    /// <summary>The test host has no TCP peer; a request's <see cref="PeerHeader"/> stands for the address it comes from.</summary>
+    public const string PeerHeader = "X-Test-Peer";
 
     protected override void Dispose(bool disposing)
     {
@@ -60,5 +71,23 @@ internal sealed class GamesServerFactory : WebApplicationFactory<global::Program
         {
             Database.Dispose();
         }
+    }
+
+    private sealed class PeerFromHeader : IStartupFilter
+    {
+        public Action<IApplicationBuilder> Configure(Action<IApplicationBuilder> next) => app =>
+        {
+            app.Use((context, nextMiddleware) =>
+            {
+                if (context.Request.Headers.TryGetValue(PeerHeader, out var peer))
+                {
+                    context.Connection.RemoteIpAddress = System.Net.IPAddress.Parse(peer.ToString());
+                    context.Request.Headers.Remove(PeerHeader);
+                }
+
+                return nextMiddleware(context);
+            });
+            next(app);
+        };
     }
 }

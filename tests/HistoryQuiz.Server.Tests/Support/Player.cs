@@ -31,6 +31,39 @@ internal sealed record Player(long Id, string Name, string Token, HttpClient Htt
     public Task<HttpResponseMessage> Submit(int value, Guid? reportId = null) =>
         Http.PostAsJsonAsync($"/players/{Id}/scores", new { leaderboardId = Board, value, reportId });
 
+    /// <summary>When the next answer <see cref="Prove"/> sends was given: one turn after the last.</summary>
+    public DateTimeOffset NextAnswerAt { get; set; } = GamesServerFactory.Start - TimeSpan.FromHours(1);
+
+    /// <summary>Reports answers as the game would, in one report.</summary>
+    public Task<HttpResponseMessage> Answer(IEnumerable<object> answers, string? bankVersion = null) =>
+        Http.PostAsJsonAsync($"/players/{Id}/answers", new { bankVersion = bankVersion ?? Bank.Version, answers });
+
+    /// <summary>An answer as the game reports it: a fresh id unless given.</summary>
+    public static object Given(int question, string option, DateTimeOffset at, Guid? id = null) =>
+        new { id = id ?? Guid.NewGuid(), question, option, answeredAt = at };
+
+    /// <summary>Answers questions 0, 1, … right, a turn apart, until the checked total is <paramref name="total"/>.</summary>
+    public async Task<Api.AnswerResult> Prove(int total)
+    {
+        Api.AnswerResult? result = null;
+        var questions = Enumerable.Range(0, total / 10).ToList();
+        foreach (var chunk in questions.Chunk(50))
+        {
+            var answers = chunk.Select(q =>
+            {
+                var at = NextAnswerAt;
+                NextAnswerAt += TimeSpan.FromMilliseconds(300);
+                return Given(q, Bank.Right(q), at);
+            }).ToList();
+            var response = await Answer(answers);
+            response.EnsureSuccessStatusCode();
+            result = await response.Content.ReadFromJsonAsync<Api.AnswerResult>();
+        }
+
+        Assert.Equal(total, result?.Total ?? 0);
+        return result!;
+    }
+
     public async Task<Api.Standing> Standing(string period = "all", int size = 5)
     {
         var response = await Http.GetAsync($"/players/{Id}/leaderboards/{Board}?period={period}&size={size}");

@@ -24,7 +24,7 @@ public sealed class LeaderboardFitTests
             {
                 for (var i = 0; i < 9; i++)
                 {
-                    storage.SavePlayer(new LocalAccount($"p{i}", i == 3 ? "Bakhtiyar Ali Mohammed Saleh of Sulaymaniyah" : $"Player {i}"), GamesHarness.Epoch);
+                    storage.SavePlayer($"p{i}", i == 3 ? "Bakhtiyar Ali Mohammed Saleh of Sulaymaniyah" : $"Player {i}", GamesHarness.Epoch);
                     storage.AddScore(GamesCatalog.BestTotal.Id, $"p{i}", 1000 - (10 * i), GamesHarness.Epoch.AddHours(i));
                 }
             }

@@ -247,6 +247,6 @@ public sealed class RealWindowTests(ITestOutputHelper output)
             Assert.Fail(message);
         }
 
-        Skip.If(true, message);
+        WindowSkips.Skip(message);
     }
 }

@@ -16,7 +16,11 @@ public sealed class SoftwareGlTests
             .Select(t => File.ReadAllText(Path.Combine(t, "comm")).Trim())
             .Count(name => name.StartsWith("llvmpipe-", StringComparison.Ordinal));
 
-        Skip.If(drawing == 0 && !string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase), "this display's GL is not Mesa's llvmpipe");
+        if (drawing == 0 && !string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
+        {
+            WindowSkips.Skip("this display's GL is not Mesa's llvmpipe");
+        }
+
         Assert.Equal(expected, drawing);
     }
 }

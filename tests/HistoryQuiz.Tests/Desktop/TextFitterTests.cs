@@ -141,4 +141,33 @@ public sealed class TextFitterTests
 
         Assert.DoesNotContain(fit.Lines, l => l.Text.Any(char.IsSurrogate) && !l.Text.Contains("💡", StringComparison.Ordinal));
     }
+
+    public static TheoryData<float, float, float> OutOfScale => new()
+    {
+        // size, box width, box height: none may keep the fitter stepping forever
+        { float.PositiveInfinity, 200, 60 },
+        { 1e30f, 200, 60 },
+        { float.NaN, 200, 60 },
+        { 5000, 200, 60 },
+        { 30, 200, float.PositiveInfinity },
+        { 30, float.NaN, float.NaN },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfScale))]
+    public void ASizeOrBoxOutOfAllScaleStillEndsInAFit(float size, float width, float height)
+    {
+        var calls = 0;
+        TextMeasure counted = (text, s) =>
+        {
+            // Bounded by the work of a few hundred steps, not by the size's magnitude.
+            Assert.True(++calls < 1_000_000, "the fitter does not stop");
+            return Mono(text, s);
+        };
+
+        var fit = TextFitter.Fit(new TextFitRequest("Which river runs through the ancient city of Hasankeyf?", width, height, size) { FloorSize = 9 }, counted);
+
+        Assert.NotNull(fit.Lines);
+        Assert.All(fit.Lines, l => Assert.False(l.Width > width, $"'{l.Text}' is {l.Width} wide"));
+    }
 }

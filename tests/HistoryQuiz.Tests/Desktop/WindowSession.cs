@@ -23,6 +23,8 @@ public sealed class WindowSession : IDisposable
 
     public GameRun Game { get; }
 
+    public XvfbDisplay Display => display;
+
     public ulong Window { get; private set; }
 
     /// <summary>Tools the session needs; the missing ones are named.</summary>

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace HistoryQuiz.Tests.Desktop;
 
@@ -12,6 +13,7 @@ public sealed class XvfbDisplay : IDisposable
     public const int ScreenHeight = 1024;
 
     private readonly Process server;
+    private bool frozen;
 
     private XvfbDisplay(string name, Process server)
     {
@@ -53,13 +55,30 @@ public sealed class XvfbDisplay : IDisposable
         }
     }
 
-    public void Dispose() => Stop(server);
+    /// <summary>Freezes (true) or thaws the X server: every call a client makes that waits on it then hangs.</summary>
+    public void Freeze(bool frozen)
+    {
+        this.frozen = frozen;
+        Signals.Send(server.Id, frozen ? Signals.SIGSTOP : Signals.SIGCONT);
+    }
+
+    public void Dispose()
+    {
+        if (frozen)
+        {
+            Freeze(false);
+        }
+
+        Stop(server);
+    }
 
     private static void Stop(Process process)
     {
         try
         {
-            if (!process.HasExited)
+            // SIGTERM lets Xvfb remove its socket and lock file (/tmp/.X11-unix/Xn, /tmp/.Xn-lock);
+            // a kill would leave both behind for every test.
+            if (!process.HasExited && (kill(process.Id, SigTerm) != 0 || !process.WaitForExit(5000)))
             {
                 process.Kill();
                 process.WaitForExit(5000);
@@ -72,4 +91,9 @@ public sealed class XvfbDisplay : IDisposable
 
         process.Dispose();
     }
+
+    private const int SigTerm = 15;
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
 }

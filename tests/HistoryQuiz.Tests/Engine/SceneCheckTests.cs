@@ -32,7 +32,7 @@ public sealed class SceneCheckTests
     public void TheListOfTheGamesComponents_MissesNone()
     {
         // A component left off the list would fail only in the native build, where scenes naming it stop the start.
-        var scanned = ComponentRegistry.FromAssemblies(typeof(Game).Assembly).Types.Select(t => t.FullName).Order();
+        var scanned = ComponentRegistry.FromAssemblies(typeof(Game).Assembly, typeof(GameComponents).Assembly).Types.Select(t => t.FullName).Order();
         Assert.Equal(scanned, GameComponents.Registry().Types.Select(t => t.FullName).Order());
     }
 

@@ -21,7 +21,7 @@ public sealed class SceneFolder : IDisposable
 
     public GameHarness Harness()
     {
-        var registry = ComponentRegistry.FromAssemblies(typeof(Game).Assembly, typeof(Probe).Assembly);
+        var registry = ComponentRegistry.FromAssemblies(typeof(GameComponents).Assembly, typeof(Probe).Assembly);
         return new GameHarness(library: new SceneLibrary(Path), registry: registry);
     }
 

@@ -54,6 +54,68 @@ public sealed class WebOpenerTests
         Assert.DoesNotContain(line, c => char.IsControl(c) || char.GetUnicodeCategory(c) == System.Globalization.UnicodeCategory.Format);
     }
 
+    public static TheoryData<string, string> MisleadingHosts => new()
+    {
+        { "https://\u0430pple.com/", "mixes scripts (Cyrillic and Latin" },
+        { "https://xn--pple-43d.com/", "mixes scripts (Cyrillic and Latin" },
+        { "https://paypa\u0406.example/", "mixes scripts" },
+        { "https://example.org\u3002evil.example/", "U+3002" },
+        { "https://example.org\uFF0Eevil.example/", "U+FF0E" },
+        { "https://example.org\uFF61evil.example/", "U+FF61" },
+        { "https:/\\evil.example/", "backslash" },
+        { "https://example.org\\@evil.example/", "backslash" },
+        { "https://[fe80::1%eth0]/", "zone id" },
+        { "https://[fe80::1%25eth0]/", "zone id" },
+        { "https://0x7f.1/", "four decimal numbers (it opens 127.0.0.1)" },
+        { "https://2130706433/", "four decimal numbers (it opens 127.0.0.1)" },
+        { "https://0177.0.0.1/", "four decimal numbers" },
+        { "https://127.1/", "four decimal numbers" },
+        { "https://example.0x10/", "four decimal numbers" },
+        { "https://example.org:0/", "port is 0" },
+        { "https://example.org:00/", "port is 0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MisleadingHosts))]
+    public void MisleadingHosts_AreRefused_WithTheOneLine(string address, string reason)
+    {
+        var log = new RecordingLog();
+        var launched = false;
+        var opener = new XdgWebOpener(log, _ => launched = true);
+
+        Assert.False(opener.Open(address));
+
+        Assert.False(launched);
+        var line = Assert.Single(log.Lines);
+        Assert.StartsWith("Refused to open the web address", line, StringComparison.Ordinal);
+        Assert.Contains(reason, line, StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string, string> HandedInAscii => new()
+    {
+        { "https://b\u00FCcher.example/\u00E4?q=1", "https://xn--bcher-kva.example/\u00E4?q=1" },
+        { "https://\u043F\u0440\u0438\u043C\u0435\u0440.\u0440\u0444/", "https://xn--e1afmkfd.xn--p1ai/" },
+        { "https://\u4F8B\u3048.jp/", "https://xn--r8jz45g.jp/" },
+        { "https://\uFF45xample.org/", "https://example.org/" },
+        { "https://127.0.0.1:8080/x", "https://127.0.0.1:8080/x" },
+        { "https://[::1]:8443/", "https://[::1]:8443/" },
+        { "http://10.0.0.255/", "http://10.0.0.255/" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HandedInAscii))]
+    public void Hosts_AreHandedOnInAscii(string address, string handed)
+    {
+        var log = new RecordingLog();
+        ProcessStartInfo? started = null;
+        var opener = new XdgWebOpener(log, info => { started = info; return true; });
+
+        Assert.True(opener.Open(address), string.Join("\n", log.Lines));
+
+        Assert.Equal([handed], started!.ArgumentList);
+        Assert.Empty(log.Lines);
+    }
+
     [Theory]
     [InlineData(2048, true)]
     [InlineData(2049, false)]

@@ -1,6 +1,7 @@
 using HistoryQuiz.Platform.Engine;
 using HistoryQuiz.Platform.Games;
 using HistoryQuiz.Quiz;
+using HistoryQuiz.Screens;
 using HistoryQuiz.Tests.Support;
 
 namespace HistoryQuiz.Tests.GamesService;
@@ -32,7 +33,8 @@ public sealed class GamesHarness : IDisposable
 
         var services = new GameServices(Store, Log, new SeededRandom(1), new RecordingWebOpener()) { Settings = new GameSettings { Offline = offline } };
         var library = new SceneLibrary(Path.Combine(AppContext.BaseDirectory, "GamesService", "Scenes"));
-        Game = new Game(services, library, ComponentRegistry.FromAssemblies(typeof(Game).Assembly, typeof(GamesHarness).Assembly));
+        Game = new Game(services, library, ComponentRegistry.FromAssemblies(typeof(GameComponents).Assembly, typeof(GamesHarness).Assembly));
+        GamesScreens.Register(Game);
         Host = new HeadlessHost(Game);
         var offset = clockOffset ?? TimeSpan.Zero;
         Service = new LocalGamesService(Game, StoragePath, Log, offline, Account, () => Epoch + offset + Host.Clock.Now, TimeSpan.FromSeconds(1));

@@ -48,4 +48,17 @@ public sealed class LeaderboardReadabilityTests
         Assert.Equal(expected, string.Join(' ', ticks.Select(t => t.Text)));
         Assert.Equal(ticks.Count, ticks.Select(t => t.Text).Distinct().Count());
     }
+
+    [Theory]
+    [InlineData(0L, 10L)]
+    [InlineData(730L, 1000L)]
+    [InlineData(1000L, 1000L)]
+    [InlineData(long.MaxValue / 10 * 9, long.MaxValue)]
+    public void TheValueAxisTopIsFoundForAnyTotalEvenTheLargest(long max, long top)
+    {
+        // A total near the largest long once wrapped the step around and gave a top below it.
+        var found = Platform.Games.LeaderboardScreen.AxisTop(max);
+
+        Assert.Equal(top, found);
+    }
 }

@@ -1,6 +1,7 @@
 using HistoryQuiz.GamesService;
 using HistoryQuiz.Platform.Engine;
 using HistoryQuiz.Platform.Games;
+using HistoryQuiz.Screens;
 using HistoryQuiz.Tests.Support;
 using Microsoft.Data.Sqlite;
 
@@ -141,7 +142,8 @@ public sealed class SignInTests
         using var store = new TestStore();
         var log = new RecordingLog();
         var services = new GameServices(store, log, new SeededRandom(1), new RecordingWebOpener());
-        var game = new Game(services, new SceneLibrary(Path.Combine(AppContext.BaseDirectory, "GamesService", "Scenes")), ComponentRegistry.FromAssemblies(typeof(Game).Assembly, typeof(GamesHarness).Assembly));
+        var game = new Game(services, new SceneLibrary(Path.Combine(AppContext.BaseDirectory, "GamesService", "Scenes")), ComponentRegistry.FromAssemblies(typeof(GameComponents).Assembly, typeof(GamesHarness).Assembly));
+        GamesScreens.Register(game);
         var service = LocalGamesService.Register(game, folder);
         try
         {

@@ -1,6 +1,7 @@
 using HistoryQuiz.Platform.Engine;
 using HistoryQuiz.Platform.Games;
 using HistoryQuiz.Platform.Storage;
+using HistoryQuiz.Screens;
 
 namespace HistoryQuiz.Tests.Support;
 
@@ -16,6 +17,7 @@ public sealed class GameHarness : IDisposable
         Game = new Game(Services, library ?? SceneLibrary.Default(), registry ?? GameComponents.Registry());
         Host = new HeadlessHost(Game);
         Directory.CreateDirectory(gamesFolder);
+        GamesScreens.Register(Game);
         Games = LocalGamesService.Register(Game, gamesFolder);
     }
 

@@ -105,20 +105,27 @@ internal static class LeaderboardScreen
     internal static long AxisTop(long max)
     {
         long step = 1;
-        while (step * 10 <= max)
+        // Compared by division: step * 10 would wrap around for a total near the largest long, and
+        // the search with it.
+        while (step <= max / 10)
         {
             step *= 10;
         }
 
         foreach (var m in new long[] { 1, 2, 5, 10 })
         {
+            if (step > long.MaxValue / m)
+            {
+                return long.MaxValue;
+            }
+
             if (m * step >= max)
             {
                 return Math.Max(10, m * step);
             }
         }
 
-        return Math.Max(10, 10 * step);
+        return long.MaxValue;
     }
 
     private static void AddRows(GameObject card, IReadOnlyList<LeaderboardEntry> entries, string? accountId, RowLayout layout)

@@ -1,6 +1,4 @@
-using HistoryQuiz.Platform.Engine;
-
-namespace HistoryQuiz.Screens;
+namespace HistoryQuiz.Platform.Engine;
 
 /// <summary>A button's web page: when it cannot be opened the player is told, not left wondering.</summary>
 public static class WebLink

@@ -1,6 +1,6 @@
 using System.Globalization;
 using HistoryQuiz.Platform.Engine;
-using Microsoft.Data.Sqlite;
+using HistoryQuiz.Platform.Storage;
 
 namespace HistoryQuiz.Platform.Games;
 
@@ -17,9 +17,6 @@ public sealed class LocalGamesService : IGamesClient, IDisposable
     public const string BestTotalKey = "BestScore";
     public const string UnavailableStatus = "The games service's storage could not be opened; nothing is recorded.";
 
-    // SQLITE_READONLY_DBMOVED: the file was renamed or unlinked while open.
-    private const int SqliteReadOnlyDbMoved = 8 | (4 << 8);
-
     private readonly Game game;
     private readonly ILog log;
     private readonly bool offline;
@@ -27,7 +24,7 @@ public sealed class LocalGamesService : IGamesClient, IDisposable
     private readonly Func<DateTime> utcNow;
     private readonly TimeSpan busyTimeout;
     private readonly LocalPlayer player;
-    private readonly UnlockToasts toasts;
+    private readonly IGamesScreens views;
     private GamesStorage? storage;
     private bool storageOpened;
     private bool toldOfLoss;
@@ -55,7 +52,7 @@ public sealed class LocalGamesService : IGamesClient, IDisposable
         this.utcNow = utcNow;
         this.busyTimeout = busyTimeout;
         player = new LocalPlayer(this, account);
-        toasts = new UnlockToasts(game);
+        views = game.Services.Get<IGamesScreens>();
         BestTotal = () => game.Services.Store.GetInt(BestTotalKey);
     }
 
@@ -136,7 +133,7 @@ public sealed class LocalGamesService : IGamesClient, IDisposable
         {
             if (unlocked is not null)
             {
-                toasts.Show(unlocked);
+                views.Unlocked(unlocked);
             }
 
             return ok;
@@ -153,13 +150,13 @@ public sealed class LocalGamesService : IGamesClient, IDisposable
         }
 
         var status = IsAuthenticated ? SignedInStatus : StatusWhenNotSignedIn(NotSignedInScores);
-        Replace(LeaderboardScreen.Open(game, board, Leaderboard(board.Id), ScoreHistory(board.Id), IsAuthenticated ? account.Id : null, status, canSignIn: !offline && storage is not null));
+        Replace(views.Leaderboard(board, Leaderboard(board.Id), ScoreHistory(board.Id), IsAuthenticated ? account.Id : null, status, canSignIn: !offline && storage is not null));
     }
 
     public void ShowAchievementsUI()
     {
         var status = IsAuthenticated ? SignedInStatus : StatusWhenNotSignedIn(NotSignedInAchievements);
-        Replace(AchievementsScreen.Open(game, AchievementStates(), status, BestTotal()));
+        Replace(views.Achievements(AchievementStates(), status, BestTotal()));
     }
 
     /// <summary>Every player's best, ranked: highest first, then whoever reached it first.</summary>
@@ -200,7 +197,7 @@ public sealed class LocalGamesService : IGamesClient, IDisposable
     {
         ArgumentNullException.ThrowIfNull(callback);
         // A player who signed out stays out across restarts; only their own sign-in clears that.
-        var ok = IsActive && !offline && storage is not null && !game.Services.Preferences.SignedOut && Write(s => s.SavePlayer(account, utcNow()), "the sign-in");
+        var ok = IsActive && !offline && storage is not null && !game.Services.Preferences.SignedOut && Write(s => s.SavePlayer(account.Id, account.DisplayName, utcNow()), "the sign-in");
         var signOutsAtCall = signOuts;
         Deliver(callback, () => IsAuthenticated = ok && signOuts == signOutsAtCall);
     }
@@ -283,11 +280,11 @@ public sealed class LocalGamesService : IGamesClient, IDisposable
             work(storage);
             return true;
         }
-        catch (SqliteException e) when (e.SqliteExtendedErrorCode == SqliteReadOnlyDbMoved)
+        catch (Exception e) when (StoreFaults.IsMoved(e))
         {
             return Reopen(e) && WriteOnce(work, what);
         }
-        catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException or FormatException)
+        catch (Exception e) when (StoreFaults.IsStore(e) || e is IOException or InvalidOperationException or FormatException)
         {
             log.Line(LogText.OneLine($"games: could not record {what} in {StoragePath} ({e.Message})"));
             return false;
@@ -301,7 +298,7 @@ public sealed class LocalGamesService : IGamesClient, IDisposable
             work(storage!);
             return true;
         }
-        catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException or FormatException)
+        catch (Exception e) when (StoreFaults.IsStore(e) || e is IOException or InvalidOperationException or FormatException)
         {
             log.Line(LogText.OneLine($"games: could not record {what} in {StoragePath} ({e.Message})"));
             return false;
@@ -313,7 +310,7 @@ public sealed class LocalGamesService : IGamesClient, IDisposable
     /// judging it damaged): what is written now would be lost with it, so open what is at the
     /// path today and carry on there, the player's sign-in first.
     /// </summary>
-    private bool Reopen(SqliteException moved)
+    private bool Reopen(Exception moved)
     {
         log.Line(LogText.OneLine($"games: {StoragePath} was moved or removed while the game had it open ({moved.Message}); opening the file now at that place"));
         storage!.Dispose();
@@ -326,7 +323,7 @@ public sealed class LocalGamesService : IGamesClient, IDisposable
 
         if (IsAuthenticated)
         {
-            WriteOnce(s => s.SavePlayer(account, utcNow()), "the sign-in");
+            WriteOnce(s => s.SavePlayer(account.Id, account.DisplayName, utcNow()), "the sign-in");
         }
 
         return true;
@@ -355,7 +352,7 @@ public sealed class LocalGamesService : IGamesClient, IDisposable
         {
             return work(storage);
         }
-        catch (Exception e) when (e is SqliteException or IOException or FormatException or InvalidCastException or InvalidOperationException)
+        catch (Exception e) when (StoreFaults.IsStore(e) || e is IOException or FormatException or InvalidCastException or InvalidOperationException)
         {
             log.Line(LogText.OneLine($"games: could not read {what} from {StoragePath} ({e.Message})"));
             return null;

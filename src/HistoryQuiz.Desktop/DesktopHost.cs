@@ -138,5 +138,6 @@ public sealed class DesktopHost
     {
         context.Cancel = true;
         stopRequested = true;
+        ExitWatchdog.Arm(context.Signal);
     }
 }

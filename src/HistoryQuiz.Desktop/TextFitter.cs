@@ -10,6 +10,10 @@ public static class TextFitter
 {
     private const float Slack = 0.01f;
 
+    // Scenes ask for sizes below a hundred; a size that would take more whole steps than this (or
+    // one too large for a step to change it) goes straight to the floor rather than spinning.
+    private const int MaxShrinkSteps = 512;
+
     public static FittedText Fit(TextFitRequest request, TextMeasure measure)
     {
         ArgumentNullException.ThrowIfNull(request);
@@ -17,7 +21,7 @@ public static class TextFitter
 
         var floor = Math.Min(request.Size, Math.Max(1, request.FloorSize));
         var size = request.Size;
-        while (true)
+        for (var step = 0; ; step++)
         {
             var lines = Lines(request, size, measure);
             var lineHeight = size * request.LineSpacing;
@@ -27,14 +31,14 @@ public static class TextFitter
                 return new FittedText(size, lineHeight, lines, fits);
             }
 
-            if (!request.ShrinkToFit || size <= floor)
+            if (!request.ShrinkToFit || !(size > floor))
             {
                 // Still too much: what the box holds is shown and the cut marked, never more.
                 return new FittedText(size, lineHeight, Clip(lines, size, lineHeight, request.Width, request.Height, measure), fits);
             }
 
             // Whole steps keep the number of distinct sizes (and so font atlases) small.
-            size = Math.Max(floor, size - 1);
+            size = step < MaxShrinkSteps && size - 1 < size ? Math.Max(floor, size - 1) : floor;
         }
     }
 
@@ -182,7 +186,9 @@ public static class TextFitter
     /// </summary>
     private static List<FittedLine> Clip(List<FittedLine> lines, float size, float lineHeight, float width, float height, TextMeasure measure)
     {
-        var room = height + Slack < size ? 0 : 1 + (int)Math.Floor((height + Slack - size) / lineHeight);
+        // Counted in doubles: a box or a line height far out of scale must not wrap the count around.
+        var rows = height + Slack < size ? 0 : 1 + Math.Floor((height + Slack - size) / (double)lineHeight);
+        var room = rows >= lines.Count ? lines.Count : rows > 0 ? (int)rows : 0;
         var kept = new List<FittedLine>(Math.Min(room, lines.Count));
         for (var i = 0; i < lines.Count && i < room; i++)
         {

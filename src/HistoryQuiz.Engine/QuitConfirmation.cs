@@ -1,6 +1,4 @@
-using HistoryQuiz.Platform.Engine;
-
-namespace HistoryQuiz.Screens;
+namespace HistoryQuiz.Platform.Engine;
 
 /// <summary>The one question asked before the game ends, from whichever screen the player quits.</summary>
 public static class QuitConfirmation

@@ -11,6 +11,15 @@ namespace HistoryQuiz.Platform.Engine;
 /// </summary>
 public sealed class SceneBuilder(ComponentRegistry registry)
 {
+    // Bounds no real scene comes near (the layout is 480 by 800, the longest text a few dozen
+    // characters): past them a value is damage, and an endless size or a text of millions of
+    // characters would tie up the drawing of every frame.
+    public const int MaxTextLength = 2000;
+    public const float MaxTextSize = 400;
+    public const float MaxExtent = 10000;
+    public const int MaxColumns = 100;
+    public const double MaxFieldNumber = 1_000_000;
+
     /// <param name="kept">Objects kept from earlier scenes, which taps may also name.</param>
     public IReadOnlyList<GameObject> Build(SceneDefinition definition, string file, IEnumerable<GameObject>? kept = null)
     {
@@ -67,7 +76,17 @@ public sealed class SceneBuilder(ComponentRegistry registry)
             throw new SceneLoadException(file, "an object has no name.");
         }
 
+        if (def.Name.Length > MaxNameLength)
+        {
+            throw new SceneLoadException(file, $"an object's name is {def.Name.Length} characters long; at most {MaxNameLength}.");
+        }
+
         var where = $"object \"{def.Name}\"";
+        if (def.Tag?.Length > MaxNameLength)
+        {
+            throw new SceneLoadException(file, $"{where}: its tag is {def.Tag.Length} characters long; at most {MaxNameLength}.");
+        }
+
         if (!byName.TryAdd(def.Name, null!))
         {
             throw new SceneLoadException(file, $"{where}: the name is used twice; bindings find objects by name.");
@@ -78,9 +97,9 @@ public sealed class SceneBuilder(ComponentRegistry registry)
             Tag = def.Tag,
             Rect = ParseRect(def.Rect, file, where),
             Fill = ParseColour(def.Fill, file, where, "fill"),
-            CornerRadius = def.Radius,
+            CornerRadius = Bounded(def.Radius, 0, MaxExtent, file, where, "radius"),
             Border = ParseColour(def.Border, file, where, "border"),
-            BorderWidth = def.BorderWidth ?? 2,
+            BorderWidth = Bounded(def.BorderWidth ?? 2, 0, MaxExtent, file, where, "borderWidth"),
             Label = def.Text is null ? null : ParseText(def.Text, file, where),
             Layout = def.Layout is null ? null : ParseLayout(def.Layout, file, where),
             Appear = ParseAppear(def.Appear, file, where),
@@ -127,6 +146,23 @@ public sealed class SceneBuilder(ComponentRegistry registry)
         field.SetValue(component, ConvertValue(field.FieldType, value, file, where, byName));
     }
 
+    private const int MaxNameLength = 128;
+
+    /// <summary>A number from the file, refused unless it is finite and within [min, max].</summary>
+    private static float Bounded(float value, float min, float max, string file, string where, string field)
+    {
+        if (!float.IsFinite(value) || value < min || value > max)
+        {
+            throw new SceneLoadException(file, $"{where}: {field} is {Shown(value)}; it must be a number from {Shown(min)} to {Shown(max)}.");
+        }
+
+        return value;
+    }
+
+    private static string Shown(double value) => double.IsFinite(value)
+        ? value.ToString("G6", System.Globalization.CultureInfo.InvariantCulture)
+        : "too large to be a number here";
+
     private static object? ConvertValue(Type target, JsonElement value, string file, string where, Dictionary<string, GameObject> byName)
     {
         if (target == typeof(GameObject))
@@ -141,6 +177,11 @@ public sealed class SceneBuilder(ComponentRegistry registry)
                 throw new SceneLoadException(file, $"{where}: expected a list of object names.");
             }
 
+            if (value.GetArrayLength() > MaxTextLength)
+            {
+                throw new SceneLoadException(file, $"{where}: a list of {value.GetArrayLength()} objects; at most {MaxTextLength}.");
+            }
+
             var list = value.EnumerateArray().Select(v => LookUp(v, file, where, byName)).ToList();
             return target.IsArray ? list.ToArray() : list;
         }
@@ -149,7 +190,10 @@ public sealed class SceneBuilder(ComponentRegistry registry)
         {
             if (target == typeof(string) && value.ValueKind == JsonValueKind.String)
             {
-                return value.GetString();
+                var text = value.GetString()!;
+                return text.Length <= MaxTextLength
+                    ? text
+                    : throw new SceneLoadException(file, $"{where}: the text is {text.Length} characters long; at most {MaxTextLength}.");
             }
 
             if (target == typeof(bool) && value.ValueKind is JsonValueKind.True or JsonValueKind.False)
@@ -166,12 +210,12 @@ public sealed class SceneBuilder(ComponentRegistry registry)
 
                 if (target == typeof(float))
                 {
-                    return value.GetSingle();
+                    return (float)FieldNumber(value.GetSingle(), file, where);
                 }
 
                 if (target == typeof(double))
                 {
-                    return value.GetDouble();
+                    return FieldNumber(value.GetDouble(), file, where);
                 }
             }
         }
@@ -182,6 +226,11 @@ public sealed class SceneBuilder(ComponentRegistry registry)
 
         throw new SceneLoadException(file, $"{where}: {value.ValueKind.ToString().ToLowerInvariant()} {value.GetRawText()} cannot be bound to a field of type {target.Name}.");
     }
+
+    private static double FieldNumber(double value, string file, string where) =>
+        double.IsFinite(value) && Math.Abs(value) <= MaxFieldNumber
+            ? value
+            : throw new SceneLoadException(file, $"{where}: {Shown(value)} is out of range; a number here is at most {Shown(MaxFieldNumber)} either way.");
 
     private static GameObject LookUp(JsonElement value, string file, string where, Dictionary<string, GameObject> byName)
     {
@@ -257,6 +306,11 @@ public sealed class SceneBuilder(ComponentRegistry registry)
             throw new SceneLoadException(file, $"{where}: rect is [x, y, width, height] with a width and height of 0 or more.");
         }
 
+        if (rect.Any(v => Math.Abs(v) > MaxExtent))
+        {
+            throw new SceneLoadException(file, $"{where}: rect holds {Shown(rect.Max(Math.Abs))}; its numbers are at most {Shown(MaxExtent)} either way.");
+        }
+
         return new RectF(rect[0], rect[1], rect[2], rect[3]);
     }
 
@@ -272,10 +326,15 @@ public sealed class SceneBuilder(ComponentRegistry registry)
 
     private static TextLabel ParseText(TextDefinition def, string file, string where)
     {
+        if (def.Value.Length > MaxTextLength)
+        {
+            throw new SceneLoadException(file, $"{where}: text value is {def.Value.Length} characters long; at most {MaxTextLength}.");
+        }
+
         var label = new TextLabel { Text = def.Value };
         if (def.Size is { } size)
         {
-            label.Size = size > 0 ? size : throw new SceneLoadException(file, $"{where}: text size must be above 0.");
+            label.Size = size > 0 ? Bounded(size, 0, MaxTextSize, file, where, "text size") : throw new SceneLoadException(file, $"{where}: text size must be above 0.");
         }
 
         if (ParseColour(def.Colour, file, where, "text colour") is { } colour)
@@ -300,7 +359,7 @@ public sealed class SceneBuilder(ComponentRegistry registry)
         label.Wrap = def.Wrap ?? true;
         label.ShrinkToFit = def.Shrink ?? true;
         label.Bold = def.Bold ?? false;
-        label.Padding = def.Padding ?? label.Padding;
+        label.Padding = def.Padding is { } padding ? Bounded(padding, 0, MaxExtent, file, where, "text padding") : label.Padding;
         return label;
     }
 
@@ -318,6 +377,17 @@ public sealed class SceneBuilder(ComponentRegistry registry)
             throw new SceneLoadException(file, $"{where}: a layout needs at least one column.");
         }
 
-        return new Layout { Kind = kind, Spacing = def.Spacing, Padding = def.Padding, Columns = def.Columns };
+        if (def.Columns > MaxColumns)
+        {
+            throw new SceneLoadException(file, $"{where}: a layout of {def.Columns} columns; at most {MaxColumns}.");
+        }
+
+        return new Layout
+        {
+            Kind = kind,
+            Spacing = Bounded(def.Spacing, -MaxExtent, MaxExtent, file, where, "layout spacing"),
+            Padding = Bounded(def.Padding, -MaxExtent, MaxExtent, file, where, "layout padding"),
+            Columns = def.Columns,
+        };
     }
 }

@@ -9,7 +9,7 @@ public sealed class XdgWebOpener(ILog log, Func<ProcessStartInfo, bool>? launch 
 
     public bool Open(string address)
     {
-        if (!WebAddress.IsSafe(address, out var reason))
+        if (WebAddress.Checked(address, out var reason) is not { } handed)
         {
             log.Line($"Refused to open the web address \"{Printable(address)}\": {reason}.");
             return false;
@@ -20,7 +20,7 @@ public sealed class XdgWebOpener(ILog log, Func<ProcessStartInfo, bool>? launch 
             UseShellExecute = false,
             RedirectStandardInput = false,
         };
-        info.ArgumentList.Add(address);
+        info.ArgumentList.Add(handed);
         try
         {
             return launch(info);

@@ -24,7 +24,7 @@ public sealed class OnlineGamesService : IGamesClient, IInteractiveSignIn, IDisp
     private readonly HttpClient http;
     private readonly ServerApi api;
     private readonly OnlinePlayer player;
-    private readonly UnlockToasts toasts;
+    private readonly IGamesScreens views;
     private readonly TimeSpan firstRetry;
     private readonly CancellationTokenSource stopping = new();
     private readonly SemaphoreSlim wake = new(0);
@@ -53,7 +53,7 @@ public sealed class OnlineGamesService : IGamesClient, IInteractiveSignIn, IDisp
         http = new HttpClient(handler ?? new SocketsHttpHandler { ConnectTimeout = TimeSpan.FromSeconds(5) }) { BaseAddress = server, Timeout = TimeSpan.FromSeconds(15) };
         api = new ServerApi(http);
         player = new OnlinePlayer(this);
-        toasts = new UnlockToasts(game);
+        views = game.Services.Get<IGamesScreens>();
         this.firstRetry = firstRetry ?? TimeSpan.FromSeconds(2);
     }
 
@@ -154,7 +154,7 @@ public sealed class OnlineGamesService : IGamesClient, IInteractiveSignIn, IDisp
             return;
         }
 
-        Dialog = AccountDialog.Open(game, this, ok =>
+        Dialog = views.SignIn(this, ok =>
         {
             Dialog = null;
             Deliver(Task.FromResult(ok), callback);
@@ -162,7 +162,7 @@ public sealed class OnlineGamesService : IGamesClient, IInteractiveSignIn, IDisp
     }
 
     /// <summary>The account dialog while it is open.</summary>
-    internal AccountDialog? Dialog { get; private set; }
+    internal Layer? Dialog { get; private set; }
 
     /// <summary>Signs in with a name and password; the answer carries the server's words when it says no.</summary>
     public void SignIn(string name, string password, Action<bool, string> done) =>
@@ -243,7 +243,7 @@ public sealed class OnlineGamesService : IGamesClient, IInteractiveSignIn, IDisp
         {
             if (result.Unlocked)
             {
-                toasts.Show(info);
+                views.Unlocked(info);
             }
 
             callback(result.Ok);
@@ -260,14 +260,14 @@ public sealed class OnlineGamesService : IGamesClient, IInteractiveSignIn, IDisp
         }
 
         var signedIn = IsAuthenticated ? Session : null;
-        var shown = OnlineLeaderboardScreen.Open(game, board, OnlineBoards.Loading, signedIn?.Name, LoadingStatus);
+        var shown = views.OnlineLeaderboard(board, OnlineBoards.Loading, signedIn?.Name, LoadingStatus);
         Replace(shown);
         Deliver(OnlineBoards.Fetch(api, board.Id, signedIn, AfterWaitingReports()), boards =>
         {
             if (screen == shown && game.Layers.Contains(shown))
             {
                 var status = boards.Reachable ? StatusLine(LocalGamesService.NotSignedInScores) : UnreachableStatus;
-                Replace(OnlineLeaderboardScreen.Open(game, board, boards, signedIn?.Name, status));
+                Replace(views.OnlineLeaderboard(board, boards, signedIn?.Name, status));
             }
         });
     }
@@ -278,17 +278,17 @@ public sealed class OnlineGamesService : IGamesClient, IInteractiveSignIn, IDisp
         var locked = GamesCatalog.Achievements.Select(a => new AchievementState(a, 0, null)).ToList();
         if (signedIn is null)
         {
-            Replace(AchievementsScreen.Open(game, locked, StatusLine(LocalGamesService.NotSignedInAchievements), BestTotal()));
+            Replace(views.Achievements(locked, StatusLine(LocalGamesService.NotSignedInAchievements), BestTotal()));
             return;
         }
 
-        var shown = AchievementsScreen.Open(game, locked, LoadingStatus, BestTotal());
+        var shown = views.Achievements(locked, LoadingStatus, BestTotal());
         Replace(shown);
         Deliver(FetchAchievements(signedIn, AfterWaitingReports()), states =>
         {
             if (screen == shown && game.Layers.Contains(shown))
             {
-                Replace(AchievementsScreen.Open(game, states ?? locked, states is null ? UnreachableStatus : StatusLine(LocalGamesService.NotSignedInAchievements), BestTotal()));
+                Replace(views.Achievements(states ?? locked, states is null ? UnreachableStatus : StatusLine(LocalGamesService.NotSignedInAchievements), BestTotal()));
             }
         });
     }

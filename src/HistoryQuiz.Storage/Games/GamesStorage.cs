@@ -141,12 +141,12 @@ public sealed class GamesStorage : IDisposable
         }
     }
 
-    public void SavePlayer(LocalAccount account, DateTime utc) =>
+    public void SavePlayer(string accountId, string displayName, DateTime utc) =>
         InWriteTransaction(() => Execute(
             "INSERT INTO players(account, display_name, last_sign_in_utc) VALUES ($account, $name, $utc) " +
             "ON CONFLICT(account) DO UPDATE SET display_name = excluded.display_name, last_sign_in_utc = excluded.last_sign_in_utc",
-            ("$account", account.Id),
-            ("$name", account.DisplayName),
+            ("$account", accountId),
+            ("$name", displayName),
             ("$utc", Stamp(utc))));
 
     /// <summary>Adds the submission to the history and raises the player's best when it beats it.</summary>

@@ -1,0 +1,96 @@
+using HistoryQuiz.Server.Accounts;
+using HistoryQuiz.Server.Boards;
+using HistoryQuiz.Server.Hosting;
+
+namespace HistoryQuiz.Server.Answers;
+
+/// <summary>
+/// Right answers reported by the game, checked against the server's own copy of the bank; the
+/// board and the achievements follow the total they prove.
+/// </summary>
+public static class AnswerEndpoints
+{
+    public const int MaxAnswers = 50;
+
+    public static void MapAnswers(this IEndpointRouteBuilder app) =>
+        app.MapPost("/players/{playerId:long}/answers", Report).RequireAuthorization().AddEndpointFilter<OwnerOnly>();
+
+    private static async Task<Results<Ok<Api.AnswerResult>, ProblemHttpResult>> Report(HttpRequest request, SignedInPlayer player, AnswerKey key, Database database, TimeProvider clock)
+    {
+        var (body, refusal) = await JsonBody.ReadAsync<Api.AnswerReport>(request);
+        if (refusal is not null)
+        {
+            return refusal;
+        }
+
+        if (body!.BankVersion is null || body.Answers is null)
+        {
+            return Problems.BadRequest("An answer report needs \"bankVersion\" and \"answers\".");
+        }
+
+        if (!string.Equals(body.BankVersion, key.Version, StringComparison.Ordinal))
+        {
+            return Problems.Conflict($"This server checks answers against question bank {key.Version}, not \"{body.BankVersion}\".");
+        }
+
+        if (body.Answers.Count is < 1 or > MaxAnswers)
+        {
+            return Problems.BadRequest($"A report holds 1 to {MaxAnswers} answers, not {body.Answers.Count}.");
+        }
+
+        for (var i = 0; i < body.Answers.Count; i++)
+        {
+            if (body.Answers[i] is not { Id: not null, Question: not null, Option: not null, AnsweredAt: not null } answer)
+            {
+                return Problems.BadRequest($"answers[{i}] needs \"id\", \"question\", \"option\" and \"answeredAt\".");
+            }
+
+            if (answer.Question < 0 || answer.Question >= key.Count)
+            {
+                return Problems.BadRequest($"answers[{i}]: there is no question {answer.Question} (the bank has {key.Count}).");
+            }
+        }
+
+        var answers = body.Answers.Select(a => a!).ToList();
+        var cancel = request.HttpContext.RequestAborted;
+        var now = clock.Now();
+        var week = Period.WeekOf(now);
+        var result = await database.InTransaction(async (c, tx) =>
+        {
+            var (first, total, last) = await AnswerQueries.LockTotal(c, tx, player.Id, now, cancel);
+            var (known, countedQuestions) = await AnswerQueries.Known(c, tx, player.Id,
+                answers.Select(a => a.Id!.Value).Distinct().ToArray(), answers.Select(a => a.Question!.Value).Distinct().ToArray(), cancel);
+            var outcome = AnswerJudge.Judge(key, new AnswerJudge.Standing(total, last, known, countedQuestions), answers, now);
+            await AnswerQueries.Insert(c, tx, player.Id, key.Version, outcome.New, now, cancel);
+            if (outcome.Total != total)
+            {
+                await AnswerQueries.UpdateTotal(c, tx, player.Id, outcome.Total, outcome.LastCountedUtc, cancel);
+            }
+
+            // The first checked report replaces the rows of the scores taken on trust before.
+            if (first)
+            {
+                await ScoreQueries.DeleteBests(c, tx, player.Id, cancel);
+            }
+
+            if (outcome.Total > 0 && (first || outcome.Total != total))
+            {
+                foreach (var span in new[] { Period.AllTime, week })
+                {
+                    await ScoreQueries.RaiseBest(c, tx, player.Id, Catalog.BestTotal, span, outcome.Total, now, cancel);
+                }
+            }
+
+            for (var i = 0; i < Catalog.Achievements.Count; i++)
+            {
+                if (total < Catalog.Thresholds[i] && outcome.Total >= Catalog.Thresholds[i])
+                {
+                    await AchievementQueries.Raise(c, tx, player.Id, Catalog.Achievements[i], 100, now, now, cancel);
+                }
+            }
+
+            return new Api.AnswerResult(outcome.Total, outcome.Counted);
+        }, cancel);
+        return TypedResults.Ok(result);
+    }
+}

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace HistoryQuiz.Platform.Desktop;
 
@@ -7,8 +8,31 @@ namespace HistoryQuiz.Platform.Desktop;
 /// next frame is due, never a spin. Replaces Raylib's frame cap, which busy-waits the last part of
 /// every frame.
 /// </summary>
-internal sealed class FrameWait(IReadOnlyList<int> display)
+internal sealed partial class FrameWait : IDisposable
 {
+    private const int NonBlocking = 0x800;
+    private const int CloseOnExec = 0x80000;
+
+    private readonly IReadOnlyList<int> display;
+
+    /// <summary>Readable when another thread asked for a frame; waited on with the display.</summary>
+    private readonly int wake = -1;
+    private readonly Lock closing = new();
+    private bool closed;
+
+    public FrameWait(IReadOnlyList<int> display)
+    {
+        this.display = display;
+        if (display.Count > 0 && OperatingSystem.IsLinux())
+        {
+            wake = eventfd(0, NonBlocking | CloseOnExec);
+            if (wake >= 0)
+            {
+                this.display = [.. display, wake];
+            }
+        }
+    }
+
     /// <summary>Sleep between input polls when the display connection cannot be waited on.</summary>
     private static readonly TimeSpan Slice = TimeSpan.FromMilliseconds(10);
 
@@ -35,10 +59,66 @@ internal sealed class FrameWait(IReadOnlyList<int> display)
         else if (display.Count > 0)
         {
             DisplaySocket.Wait(display, left < LongestWait ? left : LongestWait);
+            if (wake >= 0)
+            {
+                ulong count;
+                unsafe
+                {
+                    _ = read(wake, &count, sizeof(ulong));
+                }
+            }
         }
         else
         {
             Thread.Sleep(left < Slice ? left : Slice);
         }
     }
+
+    /// <summary>Ends a wait under way, or the next one, at once; safe from any thread.</summary>
+    public void Wake()
+    {
+        if (wake < 0)
+        {
+            return;
+        }
+
+        // Never written once closed: the number may by then name another file.
+        lock (closing)
+        {
+            if (closed)
+            {
+                return;
+            }
+
+            ulong one = 1;
+            unsafe
+            {
+                _ = write(wake, &one, sizeof(ulong));
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (closing)
+        {
+            if (wake >= 0 && !closed)
+            {
+                closed = true;
+                _ = close(wake);
+            }
+        }
+    }
+
+    [LibraryImport("libc")]
+    private static partial int eventfd(uint initial, int flags);
+
+    [LibraryImport("libc")]
+    private static unsafe partial nint read(int fd, void* buffer, nuint count);
+
+    [LibraryImport("libc")]
+    private static unsafe partial nint write(int fd, void* buffer, nuint count);
+
+    [LibraryImport("libc")]
+    private static partial int close(int fd);
 }

@@ -33,63 +33,72 @@ internal sealed class WindowLoop
     /// <summary>Runs until the window is closed, <paramref name="stopRequested"/> says so or the game quits; returns the exit code.</summary>
     public int Run(SceneRenderer renderer, Func<bool> stopRequested, string? frames)
     {
-        var wait = new FrameWait(DisplaySocket.Find());
-        var clock = Stopwatch.StartNew();
-        var cursor = MouseCursor.Default;
-        var traceFrames = frames == "trace";
-        renderer.Partial = frames != "whole" && SoftwareGl.IsCurrentRenderer();
-        var due = TimeSpan.Zero;
-
-        while (!Raylib.WindowShouldClose() && !stopRequested())
+        using var wait = new FrameWait(DisplaySocket.Find());
+        game.HostWake = wait.Wake;
+        try
         {
-            input.Clear();
-            var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            reader.Read(input, box);
-            if (input.IsEmpty && clock.Elapsed < due)
-            {
-                // Nothing to do yet: sleep until the window system has input for us or the step is due.
-                wait.Until(due, clock, reader.Gamepad);
-                Raylib.PollInputEvents();
-                continue;
-            }
+            var clock = Stopwatch.StartNew();
+            var cursor = MouseCursor.Default;
+            var traceFrames = frames == "trace";
+            renderer.Partial = frames != "whole" && SoftwareGl.IsCurrentRenderer();
+            var due = TimeSpan.Zero;
 
-            var now = clock.Elapsed;
-            var outcome = step.Run(input, now);
-            if (outcome.Quit)
+            while (!Raylib.WindowShouldClose() && !stopRequested())
             {
-                return 0;
-            }
-
-            if (fullscreenAsked)
-            {
-                // The settings screen changed it; --fullscreen alone is never undone by the stored value.
-                fullscreenAsked = false;
-                if (fullscreen.Follow(game.Services.Preferences.Fullscreen))
+                input.Clear();
+                var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                reader.Read(input, box);
+                if (input.IsEmpty && clock.Elapsed < due && !game.TakeFrameRequest())
                 {
-                    outcome = outcome with { Draw = true, RepaintAll = true };
-                    box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                    // Nothing to do yet: sleep until the window system has input for us or the step is due.
+                    wait.Until(due, clock, reader.Gamepad);
+                    Raylib.PollInputEvents();
+                    continue;
+                }
+
+                var now = clock.Elapsed;
+                var outcome = step.Run(input, now);
+                if (outcome.Quit)
+                {
+                    return 0;
+                }
+
+                if (fullscreenAsked)
+                {
+                    // The settings screen changed it; --fullscreen alone is never undone by the stored value.
+                    fullscreenAsked = false;
+                    if (fullscreen.Follow(game.Services.Preferences.Fullscreen))
+                    {
+                        outcome = outcome with { Draw = true, RepaintAll = true };
+                        box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                    }
+                }
+
+                var wanted = step.Pointer.Hovered is null ? MouseCursor.Default : MouseCursor.PointingHand;
+                if (wanted != cursor)
+                {
+                    Raylib.SetMouseCursor(wanted);
+                    cursor = wanted;
+                }
+
+                due = now + outcome.Sleep;
+                if (outcome.Draw)
+                {
+                    Draw(renderer, box, outcome, traceFrames);
+                }
+                else
+                {
+                    Raylib.PollInputEvents();
                 }
             }
 
-            var wanted = step.Pointer.Hovered is null ? MouseCursor.Default : MouseCursor.PointingHand;
-            if (wanted != cursor)
-            {
-                Raylib.SetMouseCursor(wanted);
-                cursor = wanted;
-            }
-
-            due = now + outcome.Sleep;
-            if (outcome.Draw)
-            {
-                Draw(renderer, box, outcome, traceFrames);
-            }
-            else
-            {
-                Raylib.PollInputEvents();
-            }
+            return 0;
         }
-
-        return 0;
+        finally
+        {
+            // The wait closes here; a late request from another thread must not reach it.
+            game.HostWake = null;
+        }
     }
 
     private void Draw(SceneRenderer renderer, Letterbox box, FrameOutcome outcome, bool trace)

@@ -104,6 +104,24 @@ public sealed class Game
     /// </summary>
     public IList<Action> EachFrame { get; } = new List<Action>();
 
+    private int frameRequested;
+
+    /// <summary>
+    /// Asks for a frame soon, from any thread: the host wakes from its wait and runs a step, whose
+    /// <see cref="EachFrame"/> work then finds what was handed over.
+    /// </summary>
+    public void RequestFrame()
+    {
+        Interlocked.Exchange(ref frameRequested, 1);
+        HostWake?.Invoke();
+    }
+
+    /// <summary>Whether a frame was asked for since the last call (see <see cref="RequestFrame"/>).</summary>
+    public bool TakeFrameRequest() => Interlocked.Exchange(ref frameRequested, 0) == 1;
+
+    /// <summary>How the host is woken from its wait between frames; called on the requesting thread.</summary>
+    public Action? HostWake { get; set; }
+
     /// <summary>Runs <see cref="EachFrame"/>'s work, in the order it was added.</summary>
     public void RunFrameWork()
     {

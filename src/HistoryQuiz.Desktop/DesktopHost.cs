@@ -110,7 +110,8 @@ public sealed class DesktopHost
             // Every click counts and a moved window repaints, where GLFW's own calls can be found.
             GlfwHooks.Install();
             using var text = preparedText;
-            var ahead = text.AdoptPrepared(Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()).Scale);
+            game.SetWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var ahead = text.AdoptPrepared(Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), game.Wide).Scale);
             var frames = Environment.GetEnvironmentVariable(FramesVariable);
             if (frames == "trace")
             {

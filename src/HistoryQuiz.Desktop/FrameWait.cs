@@ -1,38 +1,14 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 
 namespace HistoryQuiz.Platform.Desktop;
 
 /// <summary>
-/// The loop's wait between frames: a real sleep until the window system has input for us or the
-/// next frame is due, never a spin. Replaces Raylib's frame cap, which busy-waits the last part of
-/// every frame.
+/// The loop's wait between frames: a real sleep until the window system has input for us, another
+/// thread posts work, or the next frame is due; never a spin. Replaces Raylib's frame cap, which
+/// busy-waits the last part of every frame.
 /// </summary>
-internal sealed partial class FrameWait : IDisposable
+internal sealed class FrameWait : IDisposable
 {
-    private const int NonBlocking = 0x800;
-    private const int CloseOnExec = 0x80000;
-
-    private readonly IReadOnlyList<int> display;
-
-    /// <summary>Readable when another thread asked for a frame; waited on with the display.</summary>
-    private readonly int wake = -1;
-    private readonly Lock closing = new();
-    private bool closed;
-
-    public FrameWait(IReadOnlyList<int> display)
-    {
-        this.display = display;
-        if (display.Count > 0 && OperatingSystem.IsLinux())
-        {
-            wake = eventfd(0, NonBlocking | CloseOnExec);
-            if (wake >= 0)
-            {
-                this.display = [.. display, wake];
-            }
-        }
-    }
-
     /// <summary>Sleep between input polls when the display connection cannot be waited on.</summary>
     private static readonly TimeSpan Slice = TimeSpan.FromMilliseconds(10);
 
@@ -41,6 +17,17 @@ internal sealed partial class FrameWait : IDisposable
 
     /// <summary>How often a connected gamepad is read on a still screen.</summary>
     private static readonly TimeSpan GamepadPoll = TimeSpan.FromMilliseconds(16);
+
+    private readonly IReadOnlyList<int> display;
+    private readonly int wake;
+    private readonly Lock closing = new();
+    private bool closed;
+
+    public FrameWait(IReadOnlyList<int> display)
+    {
+        this.display = display;
+        wake = display.Count > 0 ? DisplaySocket.CreateWake() : -1;
+    }
 
     /// <summary>Waits until <paramref name="deadline"/> on <paramref name="clock"/> or, sooner, until input may have come.</summary>
     public void Until(TimeSpan deadline, Stopwatch clock, bool gamepad)
@@ -58,15 +45,7 @@ internal sealed partial class FrameWait : IDisposable
         }
         else if (display.Count > 0)
         {
-            DisplaySocket.Wait(display, left < LongestWait ? left : LongestWait);
-            if (wake >= 0)
-            {
-                ulong count;
-                unsafe
-                {
-                    _ = read(wake, &count, sizeof(ulong));
-                }
-            }
+            DisplaySocket.Wait(display, left < LongestWait ? left : LongestWait, wake);
         }
         else
         {
@@ -77,23 +56,12 @@ internal sealed partial class FrameWait : IDisposable
     /// <summary>Ends a wait under way, or the next one, at once; safe from any thread.</summary>
     public void Wake()
     {
-        if (wake < 0)
-        {
-            return;
-        }
-
-        // Never written once closed: the number may by then name another file.
+        // Never signalled once closed: the number may by then name another file.
         lock (closing)
         {
-            if (closed)
+            if (wake >= 0 && !closed)
             {
-                return;
-            }
-
-            ulong one = 1;
-            unsafe
-            {
-                _ = write(wake, &one, sizeof(ulong));
+                DisplaySocket.Signal(wake);
             }
         }
     }
@@ -102,23 +70,11 @@ internal sealed partial class FrameWait : IDisposable
     {
         lock (closing)
         {
-            if (wake >= 0 && !closed)
+            if (!closed)
             {
                 closed = true;
-                _ = close(wake);
+                DisplaySocket.CloseWake(wake);
             }
         }
     }
-
-    [LibraryImport("libc")]
-    private static partial int eventfd(uint initial, int flags);
-
-    [LibraryImport("libc")]
-    private static unsafe partial nint read(int fd, void* buffer, nuint count);
-
-    [LibraryImport("libc")]
-    private static unsafe partial nint write(int fd, void* buffer, nuint count);
-
-    [LibraryImport("libc")]
-    private static partial int close(int fd);
 }

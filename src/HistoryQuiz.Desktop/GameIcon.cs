@@ -12,9 +12,9 @@ namespace HistoryQuiz.Platform.Desktop;
 /// </summary>
 public static class GameIcon
 {
-    private static readonly Rgba Tile = new(0x15, 0x20, 0x2b);
-    private static readonly Rgba Disc = new(0xc8, 0x89, 0x2b);
-    private static readonly Rgba Mark = new(0x15, 0x20, 0x2b);
+    private static readonly Rgba Tile = Theme.Night;
+    private static readonly Rgba Disc = Theme.Amber;
+    private static readonly Rgba Mark = Theme.Night;
 
     private const float TileRadius = 0.2f;
     private static readonly Vector2 DiscCentre = new(0.5f, 0.5f);

@@ -34,7 +34,8 @@ internal sealed class WindowLoop
     public int Run(SceneRenderer renderer, Func<bool> stopRequested, string? frames)
     {
         using var wait = new FrameWait(DisplaySocket.Find());
-        game.HostWake = wait.Wake;
+        // Work posted from another thread ends a sleep at once, not at the next input.
+        game.MainThread.Wake = wait.Wake;
         try
         {
             var clock = Stopwatch.StartNew();
@@ -46,9 +47,10 @@ internal sealed class WindowLoop
             while (!Raylib.WindowShouldClose() && !stopRequested())
             {
                 input.Clear();
-                var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                game.SetWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), game.Wide);
                 reader.Read(input, box);
-                if (input.IsEmpty && clock.Elapsed < due && !game.TakeFrameRequest())
+                if (input.IsEmpty && clock.Elapsed < due && game.MainThread.Pending == 0)
                 {
                     // Nothing to do yet: sleep until the window system has input for us or the step is due.
                     wait.Until(due, clock, reader.Gamepad);
@@ -70,7 +72,8 @@ internal sealed class WindowLoop
                     if (fullscreen.Follow(game.Services.Preferences.Fullscreen))
                     {
                         outcome = outcome with { Draw = true, RepaintAll = true };
-                        box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                        game.SetWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                        box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), game.Wide);
                     }
                 }
 
@@ -97,7 +100,7 @@ internal sealed class WindowLoop
         finally
         {
             // The wait closes here; a late request from another thread must not reach it.
-            game.HostWake = null;
+            game.MainThread.Wake = null;
         }
     }
 

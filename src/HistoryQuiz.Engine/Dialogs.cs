@@ -5,6 +5,8 @@ public static class Dialogs
 {
     private const float Width = 400;
     private const float Height = 250;
+    private const float ButtonInset = 24;
+    private const float ButtonWidth = 168;
 
     /// <summary>
     /// Asks before doing something that cannot be undone. Cancel is the default (Enter) and Escape
@@ -15,8 +17,9 @@ public static class Dialogs
     {
         Layer? layer = null;
         var (root, card) = Card(name, title, message);
-        card.AddChild(Ui.Button($"{name}.Cancel", ButtonRect(24), "Cancel", ButtonRole.Neutral, () => game.CloseLayer(layer!), isDefault: true));
-        card.AddChild(Ui.Button($"{name}.Confirm", ButtonRect(208), actionLabel, destructive ? ButtonRole.Danger : ButtonRole.Primary, () =>
+        var buttons = Buttons(card).Cells(Ui.ButtonHeight, 2, gap: 16);
+        card.AddChild(Ui.Button($"{name}.Cancel", buttons[0], "Cancel", ButtonRole.Neutral, () => game.CloseLayer(layer!), isDefault: true));
+        card.AddChild(Ui.Button($"{name}.Confirm", buttons[1], actionLabel, destructive ? ButtonRole.Danger : ButtonRole.Primary, () =>
         {
             game.CloseLayer(layer!);
             onConfirm();
@@ -31,7 +34,7 @@ public static class Dialogs
     {
         Layer? layer = null;
         var (root, card) = Card(name, title, message);
-        card.AddChild(Ui.Button($"{name}.OK", ButtonRect(116), "OK", ButtonRole.Primary, () => game.CloseLayer(layer!), isDefault: true));
+        card.AddChild(Ui.Button($"{name}.OK", Buttons(card).Cell(ButtonWidth, Ui.ButtonHeight), "OK", ButtonRole.Primary, () => game.CloseLayer(layer!), isDefault: true));
         layer = new Layer(root) { KeepAcrossScenes = true };
         game.OpenLayer(layer);
         return layer;
@@ -39,11 +42,13 @@ public static class Dialogs
 
     private static (GameObject Root, GameObject Card) Card(string name, string title, string message)
     {
-        var (root, card) = Ui.ModalCard(name, new RectF((GameLayout.Width - Width) / 2, (GameLayout.Height - Height) / 2, Width, Height));
-        card.AddChild(Ui.Text($"{name}.Title", new RectF(Ui.Margin + 4, 18, Width - 40, 44), title, TextRole.Title, align: TextAlign.Center));
-        card.AddChild(Ui.Text($"{name}.Message", new RectF(Ui.Margin + 4, 66, Width - 40, 100), message, TextRole.Body, Theme.MutedInk, align: TextAlign.Center, wrap: true));
+        var (root, card) = Ui.CentredCard(name, Width, Height);
+        var rows = Column.Inside(card, Ui.Margin + 4, top: 18);
+        rows.Text($"{name}.Title", 44, title, TextRole.Title, align: TextAlign.Center);
+        rows.Space(4).Text($"{name}.Message", 100, message, TextRole.Body, Theme.MutedInk, align: TextAlign.Center, wrap: true);
         return (root, card);
     }
 
-    private static RectF ButtonRect(float x) => new(x, Height - 74, 168, Ui.ButtonHeight);
+    /// <summary>The buttons' row along the card's foot.</summary>
+    private static Column Buttons(GameObject card) => Column.Inside(card, ButtonInset).Footer(Ui.ButtonHeight, margin: 22);
 }

@@ -20,10 +20,10 @@ public static class Flash
 
         var root = new GameObject(name)
         {
-            Rect = new RectF((GameLayout.Width - Width) / 2, 64, Width, Height),
+            Rect = new RectF((game.LayoutWidth - Width) / 2, 64, Width, Height),
             Fill = Theme.Ink.WithAlpha(235),
             CornerRadius = 12,
-            Label = new TextLabel { Text = text, Size = 18, Bold = true, Colour = Theme.Card, Padding = 0 },
+            Label = new TextLabel { Text = text, Size = Ui.Size(TextRole.Body), Bold = true, Colour = Theme.Card, Padding = 0 },
         };
         var layer = new Layer(root) { Modal = false, Dim = false, KeepAcrossScenes = true, OnTop = true };
         root.Rect = NotePlacement.Find(game, Width, Height, root, root.Rect);

@@ -1,9 +1,9 @@
 namespace HistoryQuiz.Platform.Engine;
 
 /// <summary>
-/// One frame of the game, the same in the window and headless: work handed to the main thread,
-/// the frame's input in the order it came (keys, and the pointer through the hit test and
-/// <see cref="PointerTracker"/>), the game step, then the redraw decision. It never reads a clock
+/// One frame of the game, the same in the window and headless: the frame's input in the order it came (keys, and the pointer through the hit test and
+/// <see cref="PointerTracker"/>), the game step (which first runs the work posted to
+/// <see cref="Game.MainThread"/>), then the redraw decision. It never reads a clock
 /// and draws nothing; the host hands it the time and draws when told.
 /// </summary>
 public sealed class FrameStep(Game game, FrameGate gate)
@@ -35,7 +35,6 @@ public sealed class FrameStep(Game game, FrameGate gate)
         // Input came in since the last step; move the game clock to now before handing it on, or a
         // sequence started by a tap would count from a frame that may be long gone.
         game.CatchUp(now);
-        game.RunFrameWork();
         var redraw = input.Handled;
         foreach (var e in input.Events)
         {

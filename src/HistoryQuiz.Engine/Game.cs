@@ -34,6 +34,9 @@ public sealed class Game
 
     public Scheduler Scheduler { get; } = new();
 
+    /// <summary>Work posted from other threads, run at the start of each frame step.</summary>
+    public MainThread MainThread { get; } = new();
+
     public ChangeTracker Changes { get; } = new();
 
     /// <summary>The keyboard and gamepad focus over the buttons a tap could reach.</summary>
@@ -61,9 +64,46 @@ public sealed class Game
 
     public IReadOnlyList<GameObject> KeptRoots => KeptRootList;
 
-    public Rgba Background { get; private set; } = new(0x1B, 0x2A, 0x3A);
+    public Rgba Background { get; private set; } = Theme.Night;
 
     public Layer? TopModal => layers.TopModal;
+
+    /// <summary>
+    /// True while the game is drawn on the landscape layout: the window is wider than 5:4 and the
+    /// scene has a landscape layout. Elements then use their wide rectangles where they have them.
+    /// </summary>
+    public bool Wide { get; private set; }
+
+    public float LayoutWidth => Wide ? GameLayout.WideWidth : GameLayout.Width;
+
+    public float LayoutHeight => Wide ? GameLayout.WideHeight : GameLayout.Height;
+
+    /// <summary>Raised after <see cref="Wide"/> changes, so screens built in code can build themselves again for it.</summary>
+    public event Action? ShapeChanged;
+
+    private bool windowWide;
+
+    /// <summary>The window's size in pixels, told by the host before each frame; it picks the layout.</summary>
+    public void SetWindowSize(int width, int height)
+    {
+        windowWide = GameLayout.IsWide(width, height);
+        UpdateShape();
+    }
+
+    /// <summary>Picks the layout for the window and the scene now loaded.</summary>
+    internal void UpdateShape()
+    {
+        // A scene that has no landscape layout stays portrait, letterboxed, in a wide window.
+        var wide = windowWide && SceneRootList.Any(r => r.WideRect is not null);
+        if (wide == Wide)
+        {
+            return;
+        }
+
+        Wide = wide;
+        Changes.Mark();
+        ShapeChanged?.Invoke();
+    }
 
     internal List<GameObject> SceneRootList { get; } = [];
 
@@ -98,42 +138,10 @@ public sealed class Game
         }
     }
 
-    /// <summary>
-    /// Work run at the start of every frame, before its input and game step: where work handed over
-    /// from other threads (results of the games service) joins the main thread.
-    /// </summary>
-    public IList<Action> EachFrame { get; } = new List<Action>();
-
-    private int frameRequested;
-
-    /// <summary>
-    /// Asks for a frame soon, from any thread: the host wakes from its wait and runs a step, whose
-    /// <see cref="EachFrame"/> work then finds what was handed over.
-    /// </summary>
-    public void RequestFrame()
-    {
-        Interlocked.Exchange(ref frameRequested, 1);
-        HostWake?.Invoke();
-    }
-
-    /// <summary>Whether a frame was asked for since the last call (see <see cref="RequestFrame"/>).</summary>
-    public bool TakeFrameRequest() => Interlocked.Exchange(ref frameRequested, 0) == 1;
-
-    /// <summary>How the host is woken from its wait between frames; called on the requesting thread.</summary>
-    public Action? HostWake { get; set; }
-
-    /// <summary>Runs <see cref="EachFrame"/>'s work, in the order it was added.</summary>
-    public void RunFrameWork()
-    {
-        for (var i = 0; i < EachFrame.Count; i++)
-        {
-            EachFrame[i]();
-        }
-    }
-
-    /// <summary>One frame's game step: pending loads, pending start steps, due sequence steps.</summary>
+    /// <summary>One frame's game step: work posted from other threads, pending loads, pending start steps, due sequence steps.</summary>
     public void Update(TimeSpan now)
     {
+        MainThread.RunPosted();
         loader.Apply();
         Scheduler.Advance(now);
         loader.Apply();
@@ -269,9 +277,9 @@ public sealed class Game
 
     internal void OnComponentAdded(Component c) => lifecycle.Added(c);
 
-    internal void SetBackground(string? colour)
+    internal void SetBackground(Rgba? colour)
     {
-        if (Rgba.TryParse(colour, out var background))
+        if (colour is { } background)
         {
             Background = background;
         }

@@ -15,7 +15,6 @@ public sealed class SceneBuilder(ComponentRegistry registry)
     // characters): past them a value is damage, and an endless size or a text of millions of
     // characters would tie up the drawing of every frame.
     public const int MaxTextLength = 2000;
-    public const float MaxTextSize = 400;
     public const float MaxExtent = 10000;
     public const int MaxColumns = 100;
     public const double MaxFieldNumber = 1_000_000;
@@ -51,8 +50,12 @@ public sealed class SceneBuilder(ComponentRegistry registry)
         }
 
         BackActions = definition.OnBack is null ? [] : BindActions(definition.OnBack, null, file, reachable, "scene onBack");
+        Background = ParseColour(definition.Background, file, "scene", "background");
         return roots;
     }
+
+    /// <summary>The scene's background, resolved by the last <see cref="Build"/>; null when it names none.</summary>
+    public Rgba? Background { get; private set; }
 
     /// <summary>The scene's onBack actions, bound by the last <see cref="Build"/>.</summary>
     public List<Action> BackActions { get; private set; } = [];
@@ -96,12 +99,14 @@ public sealed class SceneBuilder(ComponentRegistry registry)
         {
             Tag = def.Tag,
             Rect = ParseRect(def.Rect, file, where),
+            WideRect = def.Wide is null ? null : ParseRect(def.Wide, file, where, "wide"),
             Fill = ParseColour(def.Fill, file, where, "fill"),
             CornerRadius = Bounded(def.Radius, 0, MaxExtent, file, where, "radius"),
             Border = ParseColour(def.Border, file, where, "border"),
             BorderWidth = Bounded(def.BorderWidth ?? 2, 0, MaxExtent, file, where, "borderWidth"),
             Label = def.Text is null ? null : ParseText(def.Text, file, where),
             Layout = def.Layout is null ? null : ParseLayout(def.Layout, file, where),
+            WideLayout = def.WideLayout is null ? null : ParseLayout(def.WideLayout, file, where),
             Appear = ParseAppear(def.Appear, file, where),
         };
         byName[def.Name] = obj;
@@ -294,7 +299,7 @@ public sealed class SceneBuilder(ComponentRegistry registry)
         return method.CreateDelegate<Action>(component);
     }
 
-    private static RectF ParseRect(float[]? rect, string file, string where)
+    private static RectF ParseRect(float[]? rect, string file, string where, string field = "rect")
     {
         if (rect is null)
         {
@@ -303,12 +308,12 @@ public sealed class SceneBuilder(ComponentRegistry registry)
 
         if (rect.Length != 4 || rect.Any(v => !float.IsFinite(v)) || rect[2] < 0 || rect[3] < 0)
         {
-            throw new SceneLoadException(file, $"{where}: rect is [x, y, width, height] with a width and height of 0 or more.");
+            throw new SceneLoadException(file, $"{where}: {field} is [x, y, width, height] with a width and height of 0 or more.");
         }
 
         if (rect.Any(v => Math.Abs(v) > MaxExtent))
         {
-            throw new SceneLoadException(file, $"{where}: rect holds {Shown(rect.Max(Math.Abs))}; its numbers are at most {Shown(MaxExtent)} either way.");
+            throw new SceneLoadException(file, $"{where}: {field} holds {Shown(rect.Max(Math.Abs))}; its numbers are at most {Shown(MaxExtent)} either way.");
         }
 
         return new RectF(rect[0], rect[1], rect[2], rect[3]);
@@ -321,7 +326,9 @@ public sealed class SceneBuilder(ComponentRegistry registry)
             return null;
         }
 
-        return Rgba.TryParse(text, out var c) ? c : throw new SceneLoadException(file, $"{where}: {what} \"{text}\" is not a colour (#rrggbb or #rrggbbaa).");
+        return Theme.Colours.TryGetValue(text, out var c)
+            ? c
+            : throw new SceneLoadException(file, $"{where}: {what} \"{text}\" is not a colour of the theme; name one of {string.Join(", ", Theme.Colours.Keys)}.");
     }
 
     private static TextLabel ParseText(TextDefinition def, string file, string where)
@@ -332,9 +339,11 @@ public sealed class SceneBuilder(ComponentRegistry registry)
         }
 
         var label = new TextLabel { Text = def.Value };
-        if (def.Size is { } size)
+        if (def.Role is { } role)
         {
-            label.Size = size > 0 ? Bounded(size, 0, MaxTextSize, file, where, "text size") : throw new SceneLoadException(file, $"{where}: text size must be above 0.");
+            label.Size = Theme.TextRoles.TryGetValue(role, out var known)
+                ? Ui.Size(known)
+                : throw new SceneLoadException(file, $"{where}: text role \"{role}\" is not a text role of the theme; name one of {string.Join(", ", Theme.TextRoles.Keys)}.");
         }
 
         if (ParseColour(def.Colour, file, where, "text colour") is { } colour)

@@ -28,12 +28,14 @@ internal sealed class SceneLoader(Game game, SceneLibrary library, SceneBuilder 
             SceneDefinition definition;
             IReadOnlyList<GameObject> roots;
             List<Action> backActions;
+            Rgba? background;
             try
             {
                 definition = library.Read(name);
                 var file = library.DisplayPath(name);
                 roots = builder.Build(definition, file, game.KeptRootList);
                 backActions = builder.BackActions;
+                background = builder.Background;
             }
             catch (SceneLoadException e)
             {
@@ -51,7 +53,7 @@ internal sealed class SceneLoader(Game game, SceneLibrary library, SceneBuilder 
             Unload();
             Scene = definition;
             BackActions = backActions;
-            game.SetBackground(definition.Background);
+            game.SetBackground(background);
             game.SceneRootList.AddRange(roots);
             foreach (var root in roots)
             {
@@ -59,6 +61,7 @@ internal sealed class SceneLoader(Game game, SceneLibrary library, SceneBuilder 
             }
 
             history.Add(name);
+            game.UpdateShape();
             foreach (var root in roots)
             {
                 game.Motion.Start(root, MotionKind.Fade);

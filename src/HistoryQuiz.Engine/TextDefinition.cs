@@ -7,7 +7,8 @@ public sealed class TextDefinition
     [JsonRequired]
     public string Value { get; set; } = "";
 
-    public float? Size { get; set; }
+    /// <summary>The theme's text role, which sets the size (e.g. "body", "heading").</summary>
+    public string? Role { get; set; }
 
     public string? Colour { get; set; }
 

@@ -61,11 +61,11 @@ public sealed class TextEntry
         var field = new GameObject(name)
         {
             Rect = rect,
-            Fill = Rgba.White,
+            Fill = Theme.White,
             Border = Theme.MutedInk,
             CornerRadius = 8,
             Label = new TextLabel { Text = "", Size = Ui.Size(TextRole.Body), Colour = Theme.Ink, Align = TextAlign.Left, Wrap = false, Padding = 10 },
-            Button = new Tappable { HoverFill = Rgba.White, PressedFill = Rgba.White },
+            Button = new Tappable { HoverFill = Theme.White, PressedFill = Theme.White },
         };
         var entry = new TextEntry(game, field, masked, maxLength, placeholder);
         field.Button.Actions.Add(() =>

@@ -4,7 +4,7 @@ namespace HistoryQuiz.Platform.Engine;
 public sealed class TextLabel
 {
     private string text = "";
-    private Rgba colour = Rgba.White;
+    private Rgba colour = Theme.White;
     private float size = 24;
     private TextAlign align = TextAlign.Center;
     private TextVAlign vAlign = TextVAlign.Middle;

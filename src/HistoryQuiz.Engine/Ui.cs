@@ -1,14 +1,24 @@
 namespace HistoryQuiz.Platform.Engine;
 
-/// <summary>How prominent a piece of code-built text is; each role has one size.</summary>
+/// <summary>How prominent a piece of text is; each role has one size, in the theme.</summary>
 public enum TextRole
 {
+    Hero,
+    Masthead,
+    Score,
+    Marquee,
     Display,
+    Prominent,
     Title,
+    Headline,
     Lead,
+    Action,
     Heading,
+    Reading,
     Body,
+    Control,
     Small,
+    Hint,
     Caption,
 }
 
@@ -33,16 +43,7 @@ public static class Ui
     public const float ButtonRadius = 12;
     public const float ButtonHeight = 52;
 
-    public static float Size(TextRole role) => role switch
-    {
-        TextRole.Display => 36,
-        TextRole.Title => 28,
-        TextRole.Lead => 24,
-        TextRole.Heading => 20,
-        TextRole.Body => 18,
-        TextRole.Small => 16,
-        _ => SmallestText,
-    };
+    public static float Size(TextRole role) => Math.Max(SmallestText, Theme.TextSize(role));
 
     /// <summary>A line or block of text, without padding so its box is its text's box.</summary>
     public static GameObject Text(string name, RectF rect, string text, TextRole role, Rgba? colour = null, bool bold = false, TextAlign align = TextAlign.Left, bool wrap = false) => new(name)
@@ -60,6 +61,17 @@ public static class Ui
         },
     };
 
+    /// <summary>Text in its role's size and, unless told otherwise, its role's ink.</summary>
+    public static TextLabel Label(string text, TextRole role, Rgba? colour = null, bool bold = false, TextAlign align = TextAlign.Center, float padding = 6) => new()
+    {
+        Text = text,
+        Size = Size(role),
+        Colour = colour ?? Theme.Ink,
+        Bold = bold,
+        Align = align,
+        Padding = padding,
+    };
+
     public static GameObject Box(string name, RectF rect, Rgba fill, float radius = 0) => new(name)
     {
         Rect = rect,
@@ -72,8 +84,8 @@ public static class Ui
     {
         var (fill, hover, pressed, ink) = role switch
         {
-            ButtonRole.Primary => (Theme.Accent, Theme.AccentHover, Theme.AccentPressed, Rgba.White),
-            ButtonRole.Danger => (Theme.Danger, Theme.DangerHover, Theme.DangerPressed, Rgba.White),
+            ButtonRole.Primary => (Theme.Accent, Theme.AccentHover, Theme.AccentPressed, Theme.White),
+            ButtonRole.Danger => (Theme.Danger, Theme.DangerHover, Theme.DangerPressed, Theme.White),
             _ => (Theme.Neutral, Theme.NeutralHover, Theme.NeutralPressed, Theme.Ink),
         };
         var button = new GameObject(name)
@@ -81,7 +93,7 @@ public static class Ui
             Rect = rect,
             Fill = fill,
             CornerRadius = ButtonRadius,
-            Label = new TextLabel { Text = text, Size = rect.H >= ButtonHeight ? 22 : Size(TextRole.Heading), Bold = true, Colour = ink, Padding = 4 },
+            Label = new TextLabel { Text = text, Size = Size(rect.H >= ButtonHeight ? TextRole.Action : TextRole.Heading), Bold = true, Colour = ink, Padding = 4 },
             Button = new Tappable { HoverFill = hover, PressedFill = pressed, IsDefault = isDefault },
         };
         if (isDefault)
@@ -93,12 +105,34 @@ public static class Ui
         return button;
     }
 
-    /// <summary>A full-screen root holding one card of <paramref name="cardRect"/>, for a modal layer.</summary>
-    public static (GameObject Root, GameObject Card) ModalCard(string name, RectF cardRect)
+    /// <summary>A full-screen root holding one card of the size given, in the layout's middle or <paramref name="lift"/> above it.</summary>
+    public static (GameObject Root, GameObject Card) CentredCard(string name, float width, float height, float lift = 0) =>
+        ModalCard(name, new RectF((GameLayout.Width - width) / 2, ((GameLayout.Height - height) / 2) - lift, width, height));
+
+    /// <summary>
+    /// A full-screen root holding one card of <paramref name="cardRect"/>, for a modal layer. In the
+    /// landscape layout the card keeps its size and moves to the middle, or goes to <paramref name="wideCardRect"/>.
+    /// </summary>
+    public static (GameObject Root, GameObject Card) ModalCard(string name, RectF cardRect, RectF? wideCardRect = null)
     {
         var root = new GameObject(name) { Rect = new RectF(0, 0, GameLayout.Width, GameLayout.Height) };
         var card = Box($"{name}.Card", cardRect, Theme.Card, CardRadius);
         root.AddChild(card);
+        Widen(root);
+        card.WideRect = wideCardRect ?? card.WideRect;
         return (root, card);
+    }
+
+    /// <summary>
+    /// Makes a full-screen root of the portrait layout fill the landscape one too, its children
+    /// moved to the middle unless they have a place of their own there.
+    /// </summary>
+    public static void Widen(GameObject root)
+    {
+        root.WideRect = new RectF(0, 0, GameLayout.WideWidth, GameLayout.WideHeight);
+        foreach (var child in root.Children)
+        {
+            child.WideRect ??= child.PortraitRect with { X = child.PortraitRect.X + GameLayout.WideShift };
+        }
     }
 }

@@ -26,9 +26,15 @@ public static class GameCommandLine
         var dataDir = new Option<string>("--data-dir") { Description = "Folder for saved progress (default: $XDG_DATA_HOME/history-quiz or ~/.local/share/history-quiz).", HelpName = "DIR" };
         dataDir.Validators.Add(r =>
         {
-            if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string>()))
+            var value = r.GetValueOrDefault<string>();
+            if (string.IsNullOrWhiteSpace(value))
             {
                 r.AddError("--data-dir: the folder name is empty.");
+            }
+            else if (RawArguments.CameInBytesNotUtf8(value))
+            {
+                // The runtime read the bytes as U+FFFD; that name would make another folder than the one meant.
+                r.AddError($"--data-dir: the folder name \"{LogText.Shorten(value, 200)}\" is not UTF-8 text; name a folder whose name is.");
             }
         });
 

@@ -11,7 +11,7 @@ public sealed class ChangeTrackingTests
     public static TheoryData<string, Action<GameObject>> VisibleChanges => new()
     {
         { "corner radius", o => o.CornerRadius = 9 },
-        { "border", o => o.Border = Rgba.White },
+        { "border", o => o.Border = Theme.White },
         { "border width", o => o.BorderWidth = 5 },
         { "layout", o => o.Layout = Column },
         { "text size", o => o.Label!.Size = 40 },

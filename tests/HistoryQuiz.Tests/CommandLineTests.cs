@@ -93,4 +93,45 @@ public sealed class CommandLineTests
         Assert.StartsWith(stdout, run.Output.Trim(), StringComparison.Ordinal);
         Assert.Contains(stderr, run.Errors, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData("--data-dir", "d\\377\\376", 2)]
+    [InlineData("--data-dir=", "d\\377\\376", 2)]
+    [InlineData("--data-dir", "\\303\\050x", 2)]
+    // U+FFFD itself, as UTF-8: a name like any other, so the start goes on (and stops for want of a display).
+    [InlineData("--data-dir", "d\\357\\277\\275", 1)]
+    public async Task AFolderNamedInBytesThatAreNotUtf8IsRefusedAndNoFolderIsMade(string option, string printfBytes, int code)
+    {
+        using var cwd = new Storage.TempFolder();
+        var info = new System.Diagnostics.ProcessStartInfo("bash")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = cwd.Path,
+        };
+        // Only a shell can hand over bytes that are no string: .NET encodes every argument as UTF-8.
+        var joined = option.EndsWith('=') ? "\"$2$(printf \"$3\")\"" : "\"$2\" \"$(printf \"$3\")\"";
+        foreach (var a in new[] { "-c", $"exec \"$0\" \"$1\" {joined}", Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", GameRun.GameDll, option, printfBytes })
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        info.Environment.Remove("DISPLAY");
+        info.Environment.Remove("WAYLAND_DISPLAY");
+        using var run = System.Diagnostics.Process.Start(info)!;
+        var stderr = run.StandardError.ReadToEndAsync();
+        _ = run.StandardOutput.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        await run.WaitForExitAsync(timeout.Token);
+
+        Assert.Equal(code, run.ExitCode);
+        var line = Assert.Single((await stderr).TrimEnd('\n').Split('\n'));
+        if (code == 2)
+        {
+            Assert.Contains("--data-dir", line, StringComparison.Ordinal);
+            Assert.Contains("not UTF-8", line, StringComparison.Ordinal);
+            Assert.Empty(Directory.EnumerateFileSystemEntries(cwd.Path));
+        }
+    }
 }

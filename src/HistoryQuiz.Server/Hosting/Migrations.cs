@@ -10,7 +10,7 @@ namespace HistoryQuiz.Server.Hosting;
 /// </summary>
 public static partial class Migrations
 {
-    private const long LockKey = 0x4851_5345_5256; // any fixed number; shared by every node
+    internal const long LockKey = 0x4851_5345_5256; // any fixed number; shared by every node
 
     public static IReadOnlyList<(int Version, string Name, string Sql)> All()
     {
@@ -49,28 +49,11 @@ public static partial class Migrations
         foreach (var (version, name, sql) in All())
         {
             await using var tx = await connection.BeginTransactionAsync(cancel);
-            await using (var lockCommand = new NpgsqlCommand("SELECT pg_advisory_xact_lock(@key)", connection, tx))
+            await MigrationQueries.Lock(connection, tx, LockKey, cancel);
+            if (await MigrationQueries.IsApplied(connection, tx, version, cancel))
             {
-                lockCommand.Parameters.AddWithValue("key", LockKey);
-                await lockCommand.ExecuteNonQueryAsync(cancel);
-            }
-
-            await using (var create = new NpgsqlCommand(
-                "CREATE TABLE IF NOT EXISTS schema_migrations (version integer PRIMARY KEY, name text NOT NULL, applied_utc timestamptz NOT NULL DEFAULT now())",
-                connection,
-                tx))
-            {
-                await create.ExecuteNonQueryAsync(cancel);
-            }
-
-            await using (var check = new NpgsqlCommand("SELECT 1 FROM schema_migrations WHERE version = @v", connection, tx))
-            {
-                check.Parameters.AddWithValue("v", version);
-                if (await check.ExecuteScalarAsync(cancel) is not null)
-                {
-                    await tx.RollbackAsync(cancel);
-                    continue;
-                }
+                await tx.RollbackAsync(cancel);
+                continue;
             }
 
             await using (var run = new NpgsqlCommand(sql, connection, tx))
@@ -78,13 +61,7 @@ public static partial class Migrations
                 await run.ExecuteNonQueryAsync(cancel);
             }
 
-            await using (var record = new NpgsqlCommand("INSERT INTO schema_migrations (version, name) VALUES (@v, @n)", connection, tx))
-            {
-                record.Parameters.AddWithValue("v", version);
-                record.Parameters.AddWithValue("n", name);
-                await record.ExecuteNonQueryAsync(cancel);
-            }
-
+            await MigrationQueries.Record(connection, tx, version, name, cancel);
             await tx.CommitAsync(cancel);
             applied++;
             logger.LogInformation("Applied schema migration {Version} ({Name})", version, name);

@@ -19,8 +19,23 @@ public static class RateLimits
         services.AddOptions<RateLimiterOptions>().Configure<IOptions<RateLimitSettings>>((options, settings) =>
         {
             var perAddress = Window(settings.Value.PerAddress);
+            var shared = settings.Value.SharedNetworks
+                .Select(n => (Network: System.Net.IPNetwork.Parse(n.Network), Window: Window(new WindowSettings { Permits = n.Permits, WindowSeconds = settings.Value.PerAddress.WindowSeconds })))
+                .ToList();
             options.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(context =>
-                RateLimitPartition.GetFixedWindowLimiter(context.Connection.RemoteIpAddress?.ToString() ?? "", _ => perAddress));
+            {
+                // The client as the trusted proxies name it (the forwarded headers ran first).
+                var client = Proxies.Client(context);
+                foreach (var (network, window) in shared)
+                {
+                    if (client is not null && network.Contains(client))
+                    {
+                        return RateLimitPartition.GetFixedWindowLimiter("shared " + network, _ => window);
+                    }
+                }
+
+                return RateLimitPartition.GetFixedWindowLimiter(client?.ToString() ?? "", _ => perAddress);
+            });
             options.OnRejected = Refuse;
         });
         return services;

@@ -28,6 +28,9 @@ public sealed class RateLimitSettings
     public WindowSettings PerAddress { get; set; } = new() { Permits = 600 };
 
     public WindowSettings PerAccount { get; set; } = new() { Permits = 300 };
+
+    /// <summary>Addresses many players share (a school's NAT), each with a bucket of its own size per PerAddress window.</summary>
+    public List<SharedNetwork> SharedNetworks { get; set; } = [];
 }
 
 /// <summary>How sign-ins are held off (SignIns): failures per name, and how many password hashes run at once.</summary>
@@ -80,6 +83,8 @@ public static class SettingsRegistration
         services.AddOptions<RateLimitSettings>().BindConfiguration(RateLimitSettings.Section)
             .Validate(s => Valid(s.PerAddress), "RateLimits:PerAddress needs Permits of at least 1 and WindowSeconds from 1 to 86400.")
             .Validate(s => Valid(s.PerAccount), "RateLimits:PerAccount needs Permits of at least 1 and WindowSeconds from 1 to 86400.")
+            .Validate(s => s.SharedNetworks.All(n => n.Permits >= 1 && Proxies.Refusal("", n.Network, network: true) is null),
+                "RateLimits:SharedNetworks needs a Network in CIDR form (e.g. 198.51.100.7/32) and Permits of at least 1 for each entry.")
             .ValidateOnStart();
         services.AddOptions<SignInSettings>().BindConfiguration(SignInSettings.Section)
             .Validate(s => s.FreeFailures >= 1 && s.MaxFailures > s.FreeFailures && s.MaxFailures <= 60,

@@ -15,6 +15,9 @@ public static class FinishPanel
     public const string ReviewScene = "Review";
     public const string MenuScene = "Start";
 
+    private const float WideWidth = 1000;
+    private const float WideHeight = 520;
+
     public static Layer? Open(Game game, wordsPics quiz)
     {
         if (game.Layers.Any(l => l.Root.Name == Name))
@@ -39,16 +42,21 @@ public static class FinishPanel
         game.AllRoots().SelectMany(r => r.SelfAndDescendants()).Select(o => o.GetComponent<AdBreak>()).FirstOrDefault(b => b is not null)?.Hold();
 
         Layer? layer = null;
-        var (root, card) = QuizPanels.Frame(Name, 110, 580);
-        card.AddChild(QuizPanels.Text($"{Name}.Title", 20, 36, "★ Quiz complete ★", 26, Theme.Ink, bold: true, align: TextAlign.Center));
-        card.AddChild(QuizPanels.Text($"{Name}.Score", 60, 56, StoredProgress.Total(store, count).ToString(CultureInfo.InvariantCulture) + " / " + quiz.totalScore.ToString(CultureInfo.InvariantCulture), 44, Theme.Accent, bold: true, align: TextAlign.Center));
-        card.AddChild(QuizPanels.Text($"{Name}.FirstTry", 130, 28, $"Right at the first try: {Percent(firstTry, count)} ({firstTry} of {count})", 19, Theme.Ink));
-        card.AddChild(QuizPanels.Text($"{Name}.Tries", 162, 28, $"Tries in all: {tries.ToString(CultureInfo.InvariantCulture)}", 19, Theme.Ink));
-        card.AddChild(QuizPanels.Text($"{Name}.Played", 194, 28, $"Time played: {Duration(QuestionStats.Played(store))}", 19, Theme.Ink));
-        card.AddChild(QuizPanels.Text($"{Name}.MissedTitle", 238, 26, "Most missed", 17, Theme.MutedInk, bold: true));
+        // Landscape: the score and how it went on the left, the most missed on the right.
+        var wide = game.Wide;
+        var (root, card) = wide ? QuizPanels.WideFrame(Name, WideWidth, WideHeight) : QuizPanels.Frame(Name, 580);
+        var rows = wide ? new Column(card, 32, 440, top: 28) : QuizPanels.Rows(card, top: 20);
+        rows.Text($"{Name}.Title", 36, "★ Quiz complete ★", TextRole.Headline, Theme.Ink, bold: true, align: TextAlign.Center, wrap: true);
+        rows.Space(4).Text($"{Name}.Score", 56, StoredProgress.Total(store, count).ToString(CultureInfo.InvariantCulture) + " / " + quiz.totalScore.ToString(CultureInfo.InvariantCulture), TextRole.Score, Theme.Accent, bold: true, align: TextAlign.Center, wrap: true);
+        rows.Space(14).Text($"{Name}.FirstTry", 28, $"Right at the first try: {Percent(firstTry, count)} ({firstTry} of {count})", TextRole.Reading, Theme.Ink, wrap: true);
+        rows.Space(4).Text($"{Name}.Tries", 28, $"Tries in all: {tries.ToString(CultureInfo.InvariantCulture)}", TextRole.Reading, Theme.Ink, wrap: true);
+        rows.Space(4).Text($"{Name}.Played", 28, $"Time played: {Duration(QuestionStats.Played(store))}", TextRole.Reading, Theme.Ink, wrap: true);
+        var missed = wide ? new Column(card, 520, WideWidth - 520 - 32, top: 28) : rows.Space(16);
+        missed.Text($"{Name}.MissedTitle", 26, "Most missed", TextRole.Control, Theme.MutedInk, bold: true, wrap: true);
+        missed.Space(2);
         if (mostMissed.Count == 0)
         {
-            card.AddChild(QuizPanels.Text($"{Name}.Missed1", 266, 60, "No misses recorded.", 17, Theme.Ink));
+            missed.Text($"{Name}.Missed1", 60, "No misses recorded.", TextRole.Control, Theme.Ink, wrap: true);
         }
 
         var (entryLength, countWidth) = MissedLayout(game.Services.Preferences.TextSize);
@@ -57,34 +65,33 @@ public static class FinishPanel
             var (index, misses) = mostMissed[i];
             // A no-break space keeps the count with its word; the count has a column of its own.
             var times = misses == 1 ? "1\u00a0miss" : $"{misses.ToString(CultureInfo.InvariantCulture)}\u00a0misses";
-            var y = 266 + (i * 64);
-            var entry = QuizPanels.Text($"{Name}.Missed{i + 1}", y, 58, Shorten(quiz.Rows[index].Question, entryLength), 16, Theme.Ink);
-            entry.Rect = entry.Rect with { W = QuizPanels.InnerWidth - countWidth - 8 };
+            var (entryCell, countCell) = missed.Split(58, countWidth, gap: 8);
+            var entry = Ui.Text($"{Name}.Missed{i + 1}", entryCell, Shorten(quiz.Rows[index].Question, entryLength), TextRole.Small, Theme.Ink, wrap: true);
             entry.Label!.VAlign = TextVAlign.Top;
             card.AddChild(entry);
-            var tally = QuizPanels.Text($"{Name}.Missed{i + 1}.Count", y, 58, times, 16, QuizPanels.WrongInk, bold: true, align: TextAlign.Right);
-            tally.Rect = tally.Rect with { X = QuizPanels.Inset + QuizPanels.InnerWidth - countWidth, W = countWidth };
+            // A larger text shrinks the count rather than split its word.
+            var tally = Ui.Text($"{Name}.Missed{i + 1}.Count", countCell, times, TextRole.Small, Theme.Danger, bold: true, align: TextAlign.Right);
             tally.Label!.VAlign = TextVAlign.Top;
-            tally.Label.Wrap = false; // a larger text shrinks the count rather than split its word
             card.AddChild(tally);
+            missed.Space(6);
         }
 
         void Close() => game.CloseLayer(layer!);
-        const float ButtonY = 580 - 76;
-        const float ButtonWidth = (QuizPanels.InnerWidth - 20) / 3;
-        card.AddChild(QuizPanels.Button($"{Name}.Review", "Review", new RectF(QuizPanels.Inset, ButtonY, ButtonWidth, 52), primary: false, () =>
+        var buttons = (wide ? Column.Inside(card, 32) : rows).Footer(Ui.ButtonHeight, margin: QuizPanels.Inset).Cells(Ui.ButtonHeight, 3, gap: 10);
+        card.AddChild(QuizPanels.Button($"{Name}.Review", "Review", buttons[0], primary: false, () =>
         {
             Close();
             game.LoadScene(ReviewScene);
         }, "R"));
-        card.AddChild(QuizPanels.Button($"{Name}.Menu", "Menu", new RectF(QuizPanels.Inset + ButtonWidth + 10, ButtonY, ButtonWidth, 52), primary: false, () =>
+        card.AddChild(QuizPanels.Button($"{Name}.Menu", "Menu", buttons[1], primary: false, () =>
         {
             Close();
             game.LoadScene(MenuScene);
         }));
-        card.AddChild(QuizPanels.Button($"{Name}.PlayOn", PlayOnLabel, new RectF(QuizPanels.Inset + (2 * (ButtonWidth + 10)), ButtonY, ButtonWidth, 52), primary: true, Close, KeyNames.Enter, "P"));
+        card.AddChild(QuizPanels.Button($"{Name}.PlayOn", PlayOnLabel, buttons[2], primary: true, Close, KeyNames.Enter, "P"));
         layer = new Layer(root) { OnBack = Close };
         game.OpenLayer(layer);
+        QuizPanels.FollowShape(game, layer, () => Open(game, quiz));
         return layer;
     }
 

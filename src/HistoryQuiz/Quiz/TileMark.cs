@@ -11,9 +11,6 @@ public static class TileMark
     public const string Tick = "✓";
     public const string Cross = "✗";
 
-    private static readonly Rgba RightFill = new(0x2E, 0x7D, 0x4F);
-    private static readonly Rgba WrongFill = new(0xA8, 0x32, 0x2A);
-
     public static void Show(GameObject? mark, bool right)
     {
         if (mark is null)
@@ -24,7 +21,7 @@ public static class TileMark
         if (mark.Children.FirstOrDefault(c => c.Label is not null) is { } badge)
         {
             badge.Label!.Text = right ? Tick : Cross;
-            badge.Fill = right ? RightFill : WrongFill;
+            badge.Fill = right ? Theme.Right : Theme.Danger;
         }
 
         mark.SetActive(true);

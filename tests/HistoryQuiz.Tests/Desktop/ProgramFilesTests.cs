@@ -13,8 +13,8 @@ public sealed partial class ProgramFilesTests
     public static TheoryData<string, string, string> Damage => new()
     {
         // file, what replaces the first match of the pattern, the field the line must name
-        { "Scenes/Start.json", "size:1e309", "text size" },
-        { "Scenes/Intro.json", "size:1e39", "text size" },
+        { "Scenes/Start.json", "padding:1e309", "text padding" },
+        { "Scenes/Intro.json", "borderWidth:1e39", "borderWidth" },
         { "Scenes/Start.json", "value:3000000", "text value" },
         { "Scenes/Review.json", "spacing:1e309", "layout spacing" },
         { "Scenes/levelMenu.json", "radius:-1e309", "radius" },

@@ -42,7 +42,7 @@ public sealed class RealWindowTests(ITestOutputHelper output)
     }
 
     [SkippableFact]
-    public void ClicksReachTheGame_QuitOnTheMenuAsksThenQuits()
+    public void ClicksReachTheGame_QuitOnTheMenuEndsItAtOnce()
     {
         RequireTools();
         using var session = WindowSession.Open(null, "--scene", "Start");
@@ -50,15 +50,10 @@ public sealed class RealWindowTests(ITestOutputHelper output)
         var before = session.ScreenshotUntil(s => ButtonShown(s, play), TimeSpan.FromSeconds(30));
         Assert.True(ButtonShown(before, play), $"the menu was never drawn\n{session.Game.Describe()}");
 
-        // Only clicks can end this run: the menu has no timer, and its Quit asks first.
+        // Only a click can end this run: the menu has no timer. Progress is saved as it is made,
+        // so Quit has nothing to ask.
         var quit = WindowSession.OnScreen(WindowSession.LayoutRect("Start", "QuitButton"), before.Width, before.Height);
         session.Click(quit.X + (quit.W / 2), quit.Y + (quit.H / 2));
-        var asked = session.ScreenshotUntil(s => !ButtonShown(s, play), TimeSpan.FromSeconds(15));
-        Assert.False(ButtonShown(asked, play), $"no question was dimmed over the menu (see {session.Save(asked, "after-quit")})");
-        Assert.False(session.Game.Process.HasExited, $"the game quit without asking\n{session.Game.Describe()}");
-
-        var confirm = WindowSession.OnScreen(ConfirmButton(), asked.Width, asked.Height);
-        session.Click(confirm.X + (confirm.W / 2), confirm.Y + (confirm.H / 2));
 
         Assert.True(session.Game.WaitForExit(Exit), $"the game did not exit\n{session.Game.Describe()}");
         Assert.Equal(0, session.Game.Process.ExitCode);
@@ -191,13 +186,6 @@ public sealed class RealWindowTests(ITestOutputHelper output)
     {
         var r = WindowSession.OnScreen(layout, shot.Width, shot.Height);
         return shot.Share(colour, (int)r.X, (int)r.Y, (int)r.W, (int)r.H) > 0.3;
-    }
-
-    private static RectF ConfirmButton()
-    {
-        using var h = new Support.GameHarness().Boot("Start");
-        h.Host.Tap("QuitButton");
-        return h.Host.Find("QuitDialog.Confirm").WorldRect;
     }
 
     [SkippableFact]

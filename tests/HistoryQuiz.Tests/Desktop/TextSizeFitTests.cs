@@ -86,7 +86,7 @@ public sealed class TextSizeFitTests
         switch (screen)
         {
             case "QuitDialog":
-                h.Host.Tap("QuitButton");
+                h.Host.Back();
                 break;
             case "ResetDialog":
                 h.Host.Tap("ResetButton");

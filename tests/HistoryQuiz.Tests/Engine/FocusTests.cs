@@ -71,20 +71,21 @@ public sealed class FocusTests
     public void Enter_PressesTheFocusedButton_NotTheOneBoundToEnter()
     {
         using var h = new GameHarness().Boot("Start");
-        h.Game.Focus.Set(h.Host.Find("QuitButton"));
+        h.Game.Focus.Set(h.Host.Find("ResetButton"));
 
         h.Host.Key(KeyNames.Enter);
 
         Assert.Equal(["Start"], h.Game.LoadHistory);
-        Assert.True(h.Host.IsShown("QuitDialog.Cancel"));
+        Assert.True(h.Host.IsShown("ResetDialog.Cancel"));
     }
 
     [Fact]
     public void Dialog_FocusesCancel_ArrowsReachTheAction_AndClosingGivesTheFocusBack()
     {
         using var h = new GameHarness().Boot("Start");
-        h.Game.Focus.Set(h.Host.Find("QuitButton"));
-        h.Host.Key(KeyNames.Space);
+        h.Game.Focus.Set(h.Host.Find("SettingsButton"));
+        // Escape on the menu asks before quitting (the Quit button itself does not).
+        h.Host.Back();
 
         Assert.Equal("QuitDialog.Cancel", h.Game.Focus.Current?.Name);
         Assert.Equal(["QuitDialog.Cancel", "QuitDialog.Confirm"], h.Game.Focus.Reachable().Select(o => o.Name));
@@ -95,12 +96,12 @@ public sealed class FocusTests
 
         Assert.False(h.Host.IsShown("QuitDialog.Cancel"));
         Assert.False(h.Game.QuitRequested);
-        Assert.Equal("QuitButton", h.Game.Focus.Current?.Name);
+        Assert.Equal("SettingsButton", h.Game.Focus.Current?.Name);
 
-        h.Host.Key(KeyNames.Enter);
+        h.Host.Back();
         h.Host.Key(KeyNames.Enter);
         Assert.False(h.Game.QuitRequested);
-        h.Host.Key(KeyNames.Enter);
+        h.Host.Back();
         h.Host.Key(KeyNames.Right);
         h.Host.Key(KeyNames.Enter);
         Assert.True(h.Game.QuitRequested);

@@ -45,7 +45,7 @@ public sealed class MotionTests
         var preferences = new Preferences(new MemorySettingsStore()) { ReduceMotion = true };
         using var h = new GameHarness(preferences: preferences).Boot("Start");
 
-        h.Host.Tap("QuitButton");
+        h.Host.Back();
         h.Host.Back();
         h.Host.Tap("PlayButton");
         h.Host.Tap(h.RightButton());
@@ -95,7 +95,7 @@ public sealed class MotionTests
 
         h.Host.Advance(0.2);
         h.Game.Motion.Running(h.Host.Clock.Now);
-        h.Host.Tap("QuitButton");
+        h.Host.Back();
         var dialog = h.Game.TopModal!.Root;
 
         Assert.True(h.Game.Motion.FrameOf(dialog, h.Host.Clock.Now).Alpha < 1);

@@ -68,7 +68,7 @@ public sealed class ScreenElementTests
 
         obj.Label.Text = "b";
         obj.SetActive(false);
-        obj.Fill = Rgba.White;
+        obj.Fill = Theme.White;
         Assert.Equal(v + 3, game.Changes.Version);
     }
 }

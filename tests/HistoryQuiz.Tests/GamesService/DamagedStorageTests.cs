@@ -111,6 +111,30 @@ public sealed class DamagedStorageTests
         Assert.Empty(Directory.GetFiles(h.Folder, GamesStorage.FileName + ".damaged-*"));
     }
 
+    [Theory]
+    [InlineData("2026-12-20T10:00:00Z", 0)]
+    [InlineData("2026-12-20T10:00:00.5Z", 5_000_000)]
+    [InlineData("2026-12-20T10:00:00.0000001Z", 1)]
+    [InlineData("2026-12-20T12:00:00+02:00", 0)]
+    public void ATimeWrittenWithoutFractionalSecondsOrWithAnOffset_IsRead(string stamp, long ticks)
+    {
+        using var h = new GamesHarness();
+        WriteOwnFile(
+            h.StoragePath,
+            s => s,
+            $"INSERT INTO players VALUES ('ada', 'Ada Lovelace', '{stamp}')",
+            $"INSERT INTO best_scores VALUES ('{Board}', 'ada', 200, '{stamp}')",
+            $"INSERT INTO score_history(leaderboard, account, value, submitted_utc) VALUES ('{Board}', 'ada', 200, '{stamp}')");
+
+        h.Boot();
+
+        var entry = Assert.Single(h.Service.Leaderboard(Board));
+        Assert.Equal(new DateTime(2026, 12, 20, 10, 0, 0, DateTimeKind.Utc).AddTicks(ticks), entry.AchievedUtc);
+        Assert.Equal(DateTimeKind.Utc, entry.AchievedUtc.Kind);
+        Assert.Single(h.Service.ScoreHistory(Board));
+        Assert.DoesNotContain(h.Log.Lines, l => l.Contains("skipped", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void AFileWithAnIndexOutOfOrder_FailsTheFullCheck_AndIsMovedAside()
     {

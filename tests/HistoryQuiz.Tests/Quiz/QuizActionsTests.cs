@@ -122,15 +122,13 @@ public sealed class QuizActionsTests
     }
 
     [Fact]
-    public void Quit_AsksFirst_ThenEndsTheGame()
+    public void Quit_EndsTheGameAtOnce()
     {
         using var h = new GameHarness().Boot("levelMenu");
         h.TapMore("QuitButton");
-        Assert.False(h.Game.QuitRequested);
-        Assert.Equal("Cancel", h.Host.Label("QuitDialog.Cancel"));
 
-        h.Host.Tap("QuitDialog.Confirm");
         Assert.True(h.Game.QuitRequested);
+        Assert.Null(h.Game.Find("QuitDialog.Cancel"));
     }
 
     [Fact]

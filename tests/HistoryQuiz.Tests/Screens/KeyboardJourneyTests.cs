@@ -45,11 +45,8 @@ public sealed class KeyboardJourneyTests
         Press(h, KeyNames.Enter);
         FocusOn(h, "QuitButton");
         Press(h, KeyNames.Enter);
-        seen.Add(h.Game.Focus.Current!.Name);
-        Press(h, KeyNames.Right);
-        Press(h, KeyNames.Enter);
 
-        Assert.Equal(["RateButton", "ResetDialog.Cancel", "Review", "Settings", "GamesLeaderboard.Close", "QuitDialog.Cancel"], seen);
+        Assert.Equal(["RateButton", "ResetDialog.Cancel", "Review", "Settings", "GamesLeaderboard.Close"], seen);
         Assert.True(h.Game.QuitRequested);
     }
 

@@ -73,6 +73,17 @@ public sealed class MenuScreenTests
     }
 
     [Fact]
+    public void QuitButton_OnTheMenu_EndsTheGameAtOnce()
+    {
+        using var h = new GameHarness().Boot("Start");
+
+        h.Host.Tap("QuitButton");
+
+        Assert.True(h.Game.QuitRequested);
+        Assert.Null(h.Game.TopModal);
+    }
+
+    [Fact]
     public void RateButton_OpensTheStorePage()
     {
         using var h = new GameHarness().Boot("Start");

@@ -75,14 +75,14 @@ public sealed class SoundBoardTests
         Assert.Equal("Sound off", h.Host.Label("SoundNote"));
         h.Host.Advance(1.3);
         Assert.False(h.Host.IsShown("SoundNote"));
-        h.Host.Tap("QuitButton");
+        h.Host.Tap("ResetButton");
         h.Host.Back();
         Assert.Empty(output.Played);
 
         h.Host.Key(KeyNames.Mute);
         Assert.False(preferences.Muted);
         Assert.Equal("Sound on", h.Host.Label("SoundNote"));
-        h.Host.Tap("QuitButton");
+        h.Host.Tap("ResetButton");
         Assert.Equal([(SoundCue.Press, 0.3f)], output.Played);
     }
 

@@ -9,13 +9,6 @@ internal static class HouseAdViews
     private const float StandardWidth = 320;
     private const float StandardHeight = 50;
 
-    private static readonly Rgba Parchment = new(0xF4, 0xEA, 0xD5);
-    private static readonly Rgba ParchmentHover = new(0xFA, 0xF3, 0xE4);
-    private static readonly Rgba Amber = new(0xC8, 0x89, 0x2B);
-    private static readonly Rgba DarkInk = new(0x1B, 0x14, 0x0C);
-    private static readonly Rgba Night = new(0x15, 0x20, 0x2B);
-    private static readonly Rgba Sand = new(0xC9, 0xBD, 0xA6);
-
     /// <summary>Where a banner of <paramref name="size"/> sits: inside the band kept free at the top or bottom.</summary>
     public static RectF BannerRect(AdSize size, bool top)
     {
@@ -32,14 +25,23 @@ internal static class HouseAdViews
         };
     }
 
+    /// <summary>Where a banner of <paramref name="size"/> sits in the landscape layout: the same band, across its whole width or in its middle.</summary>
+    public static RectF WideBannerRect(AdSize size, bool top)
+    {
+        var portrait = BannerRect(size, top);
+        return size == AdSize.SmartBanner
+            ? portrait with { W = GameLayout.WideWidth }
+            : portrait with { X = portrait.X + GameLayout.WideShift };
+    }
+
     /// <summary>An empty strip; <see cref="ShowAdvert"/> writes its text once an advert arrives.</summary>
     public static GameObject Banner(string name, RectF rect, bool testDevice, Action onTap)
     {
         var strip = new GameObject(name)
         {
             Rect = rect,
-            Fill = Parchment,
-            Button = new Tappable { HoverFill = ParchmentHover },
+            Fill = Theme.Parchment,
+            Button = new Tappable { HoverFill = Theme.ParchmentHover },
         };
         strip.Button.Actions.Add(onTap);
         var badgeWidth = testDevice ? 64f : 36f;
@@ -61,24 +63,27 @@ internal static class HouseAdViews
         var card = new GameObject(name)
         {
             Rect = new RectF(0, 0, GameLayout.Width, GameLayout.Height),
-            Fill = Night,
+            Fill = Theme.Night,
             Button = new Tappable(),
         };
         card.Button.Actions.Add(onVisit);
-        card.AddChild(Badge($"{name}.Badge", new RectF(20, 26, testDevice ? 88 : 48, 30), testDevice, TextRole.Body));
-        card.AddChild(Ui.Button($"{name}.Close", new RectF(GameLayout.Width - 144, 16, 128, Ui.ButtonHeight), "Close", ButtonRole.Neutral, onClose, isDefault: true));
-        card.AddChild(Ui.Text($"{name}.Headline", new RectF(30, 240, GameLayout.Width - 60, 130), advert.Headline, TextRole.Display, Parchment, align: TextAlign.Center, wrap: true));
-        card.AddChild(Ui.Text($"{name}.Detail", new RectF(30, 380, GameLayout.Width - 60, 110), advert.Detail, TextRole.Lead, Sand, align: TextAlign.Center, wrap: true));
-        var visit = Ui.Box($"{name}.Visit", new RectF(90, 560, GameLayout.Width - 180, 64), Amber, 16);
-        visit.Label = new TextLabel { Text = "Open the page", Size = Ui.Size(TextRole.Lead), Bold = true, Colour = DarkInk };
+        // Along the top: the badge on the left, Close on the right, each in from the corner.
+        card.AddChild(Badge($"{name}.Badge", Column.Inside(card, 20, top: 26).Cell(testDevice ? 88 : 48, 30, TextAlign.Left), testDevice, TextRole.Body));
+        card.AddChild(Ui.Button($"{name}.Close", Column.Inside(card, 16, top: 16).Cell(128, Ui.ButtonHeight, TextAlign.Right), "Close", ButtonRole.Neutral, onClose, isDefault: true));
+        var rows = Column.Inside(card, 30, top: 240);
+        rows.Text($"{name}.Headline", 130, advert.Headline, TextRole.Display, Theme.Parchment, align: TextAlign.Center, wrap: true);
+        rows.Space(10).Text($"{name}.Detail", 110, advert.Detail, TextRole.Lead, Theme.Sand, align: TextAlign.Center, wrap: true);
+        var visit = Ui.Box($"{name}.Visit", rows.Space(70).Cell(rows.Width - 120, 64), Theme.Amber, 16);
+        visit.Label = new TextLabel { Text = "Open the page", Size = Ui.Size(TextRole.Lead), Bold = true, Colour = Theme.AmberInk };
         card.AddChild(visit);
+        Ui.Widen(card);
         return card;
     }
 
     private static GameObject Badge(string name, RectF rect, bool testDevice, TextRole role)
     {
-        var badge = Ui.Box(name, rect, Amber, 6);
-        badge.Label = new TextLabel { Text = testDevice ? "Test ad" : "Ad", Size = Ui.Size(role), Bold = true, Colour = DarkInk, Padding = 2 };
+        var badge = Ui.Box(name, rect, Theme.Amber, 6);
+        badge.Label = new TextLabel { Text = testDevice ? "Test ad" : "Ad", Size = Ui.Size(role), Bold = true, Colour = Theme.AmberInk, Padding = 2 };
         return badge;
     }
 }

@@ -30,26 +30,27 @@ internal sealed class AccountDialog
         this.game = game;
         this.service = service;
         this.done = done;
-        var (root, card) = Ui.ModalCard(Name, new RectF((GameLayout.Width - Width) / 2, (GameLayout.Height - Height) / 2, Width, Height));
-        var inner = Width - (2 * Ui.Margin) - 8;
-        card.AddChild(Ui.Text($"{Name}.Title", new RectF(Ui.Margin + 4, 16, inner, 40), "Games account", TextRole.Title));
-        message = Ui.Text($"{Name}.Message", new RectF(Ui.Margin, 56, inner + 8, 74), Prompt, TextRole.Small, wrap: true);
+        var (root, card) = Ui.CentredCard(Name, Width, Height);
+        var rows = Column.Inside(card, Ui.Margin + 4, top: 16);
+        rows.Text($"{Name}.Title", 40, "Games account", TextRole.Title);
+        message = rows.Text($"{Name}.Message", 74, Prompt, TextRole.Small, wrap: true);
+        // The tinted band of an error reaches a little past the text's edges.
+        message.Rect = message.Rect with { X = rows.X - 4, W = rows.Width + 8 };
         message.CornerRadius = 8;
         message.Label!.Padding = 4;
-        card.AddChild(message);
-        card.AddChild(Ui.Text($"{Name}.NameCaption", new RectF(Ui.Margin + 4, 136, inner, 22), "Name", TextRole.Small, Theme.Ink, bold: true));
-        NameField = TextEntry.Create(game, $"{Name}.NameField", new RectF(Ui.Margin + 4, 160, inner, 46), masked: false, MaxName, "1 to 32 letters, any script");
+        rows.Space(6).Text($"{Name}.NameCaption", 22, "Name", TextRole.Small, Theme.Ink, bold: true);
+        NameField = TextEntry.Create(game, $"{Name}.NameField", rows.Space(2).Next(46), masked: false, MaxName, "1 to 32 letters, any script");
         card.AddChild(NameField.Field);
-        card.AddChild(Ui.Text($"{Name}.PasswordCaption", new RectF(Ui.Margin + 4, 216, inner, 22), "Password", TextRole.Small, Theme.Ink, bold: true));
-        PasswordField = TextEntry.Create(game, $"{Name}.PasswordField", new RectF(Ui.Margin + 4, 240, inner, 46), masked: true, MaxPassword, "at least 8 characters");
+        rows.Space(10).Text($"{Name}.PasswordCaption", 22, "Password", TextRole.Small, Theme.Ink, bold: true);
+        PasswordField = TextEntry.Create(game, $"{Name}.PasswordField", rows.Space(2).Next(46), masked: true, MaxPassword, "at least 8 characters");
         card.AddChild(PasswordField.Field);
         NameField.Submitted = SignIn;
         PasswordField.Submitted = SignIn;
 
-        var half = (inner - 12) / 2;
-        card.AddChild(Ui.Button($"{Name}.SignIn", new RectF(Ui.Margin + 4, 306, half, Ui.ButtonHeight), "Sign in", ButtonRole.Primary, SignIn));
-        card.AddChild(Ui.Button($"{Name}.Create", new RectF(Ui.Margin + 16 + half, 306, half, Ui.ButtonHeight), "Create account", ButtonRole.Neutral, Create));
-        card.AddChild(Ui.Button($"{Name}.NotNow", new RectF((Width - 180) / 2, 390, 180, Ui.ButtonHeight), "Not now", ButtonRole.Neutral, () => game.CloseLayer(layer!)));
+        var choices = rows.Space(20).Cells(Ui.ButtonHeight, 2, gap: 12);
+        card.AddChild(Ui.Button($"{Name}.SignIn", choices[0], "Sign in", ButtonRole.Primary, SignIn));
+        card.AddChild(Ui.Button($"{Name}.Create", choices[1], "Create account", ButtonRole.Neutral, Create));
+        card.AddChild(Ui.Button($"{Name}.NotNow", rows.Space(32).Cell(180, Ui.ButtonHeight), "Not now", ButtonRole.Neutral, () => game.CloseLayer(layer!)));
         layer = new Layer(root) { Closed = () => done(signedIn) };
     }
 

@@ -11,24 +11,26 @@ internal static class AchievementsScreen
     public const string Name = "GamesAchievements";
 
     private const float CardW = 448;
-    private const float RowTop = 112;
     private const float RowH = 92;
     private const float InnerW = 396;
 
     public static Layer Open(Game game, IReadOnlyList<AchievementState> states, string status, long bestTotal)
     {
         Layer? layer = null;
-        var (root, card) = Ui.ModalCard(Name, new RectF(16, 20, CardW, 760));
+        var (root, card) = Ui.CentredCard(Name, CardW, 760);
         var unlocked = states.Count(s => s.Unlocked);
-        card.AddChild(Ui.Text($"{Name}.Title", new RectF(Ui.Margin, 10, 416, 44), "Achievements", TextRole.Title));
-        card.AddChild(Ui.Text($"{Name}.Summary", new RectF(Ui.Margin, 54, 416, 24), $"{GamesText.Number(unlocked)} of {GamesText.Number(states.Count)} unlocked", TextRole.Small, Theme.Ink));
-        card.AddChild(Ui.Text($"{Name}.Status", new RectF(Ui.Margin, 78, 416, 24), status, TextRole.Caption));
+        var rows = Column.Inside(card, Ui.Margin, top: 10);
+        rows.Text($"{Name}.Title", 44, "Achievements", TextRole.Title);
+        rows.Text($"{Name}.Summary", 24, $"{GamesText.Number(unlocked)} of {GamesText.Number(states.Count)} unlocked", TextRole.Small, Theme.Ink);
+        rows.Text($"{Name}.Status", 24, status, TextRole.Caption);
+        rows.Space(10);
         for (var i = 0; i < states.Count; i++)
         {
-            card.AddChild(Row(i + 1, states[i], bestTotal));
+            rows.Add(Row(i + 1, states[i], bestTotal), RowH - 6);
+            rows.Space(6);
         }
 
-        card.AddChild(Ui.Button($"{Name}.Close", new RectF((CardW - 160) / 2, 672, 160, Ui.ButtonHeight), "Close", ButtonRole.Primary, () => game.CloseLayer(layer!), isDefault: true));
+        card.AddChild(Ui.Button($"{Name}.Close", rows.Footer(Ui.ButtonHeight, margin: 36).Cell(160, Ui.ButtonHeight), "Close", ButtonRole.Primary, () => game.CloseLayer(layer!), isDefault: true));
         layer = new Layer(root);
         game.OpenLayer(layer);
         return layer;
@@ -45,15 +47,18 @@ internal static class AchievementsScreen
     private static GameObject Row(int number, AchievementState s, long bestTotal)
     {
         var name = $"{Name}.Row{number}";
-        var row = Ui.Box(name, new RectF(Ui.Margin, RowTop + ((number - 1) * RowH), 416, RowH - 6), s.Unlocked ? Rgba.White : Theme.Neutral, 10);
+        var row = Ui.Box(name, new RectF(0, 0, 416, RowH - 6), s.Unlocked ? Theme.White : Theme.Neutral, 10);
         row.Border = s.Unlocked ? Theme.Accent : null;
         row.AddChild(Ui.Box($"{name}.Stripe", new RectF(0, 0, 6, RowH - 6), s.Unlocked ? Theme.Accent : Theme.MutedInk.WithAlpha(90), 3));
-        row.AddChild(Ui.Text($"{name}.Title", new RectF(14, 4, InnerW, 26), s.Info.Title, TextRole.Heading, bold: true));
-        row.AddChild(Ui.Text($"{name}.Description", new RectF(14, 30, InnerW, 22), s.Info.Description, TextRole.Small));
-        row.AddChild(Ui.Text($"{name}.State", new RectF(14, 54, 220, 24), StateLine(s, bestTotal), TextRole.Small, s.Unlocked ? Theme.Accent : Theme.Ink, bold: true));
+        var lines = new Column(row, 14, InnerW, top: 4);
+        lines.Text($"{name}.Title", 26, s.Info.Title, TextRole.Heading, bold: true);
+        lines.Text($"{name}.Description", 22, s.Info.Description, TextRole.Small);
+        var state = Ui.Text($"{name}.State", lines.Space(2).Cell(220, 24, TextAlign.Left), StateLine(s, bestTotal), TextRole.Small, s.Unlocked ? Theme.Accent : Theme.Ink, bold: true);
+        row.AddChild(state);
         if (!s.Unlocked && s.Info.Goal > 0)
         {
-            var track = Ui.Box($"{name}.Track", new RectF(244, 60, 160, 12), Theme.MutedInk.WithAlpha(60), 6);
+            // The bar sits beside the state line, on its middle.
+            var track = Ui.Box($"{name}.Track", new RectF(244, state.Rect.Y + 6, 160, 12), Theme.MutedInk.WithAlpha(60), 6);
             var share = (float)Reached(s, bestTotal) / s.Info.Goal;
             track.AddChild(Ui.Box($"{name}.Bar", new RectF(0, 0, 160 * share, 12), Theme.Accent, 6));
             row.AddChild(track);

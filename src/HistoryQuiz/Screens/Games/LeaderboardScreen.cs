@@ -13,10 +13,11 @@ internal static class LeaderboardScreen
     public const int MaxDots = 60;
 
     private const float CardW = 448;
-    private const float RowTop = 114;
     private const float RowH = 36;
+
+    // The rows take the same room at every text size (fewer, taller ones when larger), so the chart stays put.
+    private const float RowsRoom = 292;
     private const float PlotX = 64;
-    private const float PlotY = 442;
     private const float PlotW = 364;
     private const float PlotH = 172;
     private const float Dot = 8;
@@ -31,23 +32,25 @@ internal static class LeaderboardScreen
     public static Layer Open(Game game, LeaderboardInfo board, IReadOnlyList<LeaderboardEntry> entries, IReadOnlyList<ScoreSubmission> history, string? accountId, string status, bool canSignIn = true)
     {
         Layer? layer = null;
-        var (root, card) = Ui.ModalCard(Name, new RectF(16, 36, CardW, 728));
-        card.AddChild(Ui.Text($"{Name}.Kicker", new RectF(Ui.Margin, 8, 416, 22), "LEADERBOARD", TextRole.Caption, bold: true));
-        card.AddChild(Ui.Text($"{Name}.Title", new RectF(Ui.Margin, 28, 416, 36), board.Title, TextRole.Title));
-        card.AddChild(Ui.Text($"{Name}.Status", new RectF(Ui.Margin, 64, 416, 22), status, TextRole.Caption));
+        var (root, card) = Ui.CentredCard(Name, CardW, 728);
+        var rows = Column.Inside(card, Ui.Margin, top: 8);
+        rows.Text($"{Name}.Kicker", 22, "LEADERBOARD", TextRole.Caption, bold: true);
+        rows.Space(-2).Text($"{Name}.Title", 36, board.Title, TextRole.Title); // tucked up under the small kicker
+        rows.Text($"{Name}.Status", 22, status, TextRole.Caption);
         var layout = RowLayout.For(game.Services.Preferences.TextSize);
-        card.AddChild(Header(layout));
-        AddRows(card, entries, accountId, layout);
+        rows.Space(2).Add(Header(layout), 24);
+        rows.Space(2);
+        AddRows(rows.Block(RowsRoom), entries, accountId, layout);
         if (accountId is null)
         {
-            card.AddChild(Ui.Text($"{Name}.NotRecorded", new RectF(Ui.Margin, 420, 416, 120), canSignIn ? NotRecorded : NothingRecorded, TextRole.Body, Theme.Ink, align: TextAlign.Center, wrap: true));
+            rows.Space(14).Text($"{Name}.NotRecorded", 120, canSignIn ? NotRecorded : NothingRecorded, TextRole.Body, Theme.Ink, align: TextAlign.Center, wrap: true);
         }
         else
         {
-            AddPlot(card, history);
+            AddPlot(card, rows, history);
         }
 
-        card.AddChild(Ui.Button($"{Name}.Close", new RectF((CardW - 160) / 2, 652, 160, Ui.ButtonHeight), "Close", ButtonRole.Primary, () => game.CloseLayer(layer!), isDefault: true));
+        card.AddChild(Ui.Button($"{Name}.Close", rows.Footer(Ui.ButtonHeight, margin: 24).Cell(160, Ui.ButtonHeight), "Close", ButtonRole.Primary, () => game.CloseLayer(layer!), isDefault: true));
         layer = new Layer(root);
         game.OpenLayer(layer);
         return layer;
@@ -128,11 +131,11 @@ internal static class LeaderboardScreen
         return long.MaxValue;
     }
 
-    private static void AddRows(GameObject card, IReadOnlyList<LeaderboardEntry> entries, string? accountId, RowLayout layout)
+    private static void AddRows(Column rows, IReadOnlyList<LeaderboardEntry> entries, string? accountId, RowLayout layout)
     {
         if (entries.Count == 0)
         {
-            card.AddChild(Ui.Text($"{Name}.Empty", new RectF(Ui.Margin, RowTop, 416, RowH), "No scores yet.", TextRole.Body, Theme.MutedInk));
+            rows.Text($"{Name}.Empty", RowH, "No scores yet.", TextRole.Body, Theme.MutedInk);
             return;
         }
 
@@ -143,7 +146,6 @@ internal static class LeaderboardScreen
             var mine = accountId is not null && e.AccountId == accountId;
             var row = Row(
                 $"{Name}.Row{i + 1}",
-                RowTop + (i * layout.RowH),
                 layout,
                 "#" + GamesText.Number(e.Rank),
                 mine ? e.DisplayName + " (you)" : e.DisplayName,
@@ -156,7 +158,8 @@ internal static class LeaderboardScreen
                 row.CornerRadius = 8;
             }
 
-            card.AddChild(row);
+            rows.Add(row, layout.RowH - 2);
+            rows.Space(2);
         }
     }
 
@@ -164,7 +167,7 @@ internal static class LeaderboardScreen
     {
         const float H = 24;
         var name = $"{Name}.Header";
-        var header = new GameObject(name) { Rect = new RectF(Ui.Margin, 88, 416, H) };
+        var header = new GameObject(name);
         header.AddChild(Ui.Text($"{name}.Rank", new RectF(6, 0, layout.RankW, H), "Rank", TextRole.Caption, Theme.MutedInk, bold: true));
         header.AddChild(Ui.Text($"{name}.Player", new RectF(layout.PlayerX, 0, layout.PlayerW, H), "Player", TextRole.Caption, Theme.MutedInk, bold: true));
         header.AddChild(Ui.Text($"{name}.Best", new RectF(layout.BestX, 0, layout.BestW, H), "Best", TextRole.Caption, Theme.MutedInk, bold: true, TextAlign.Right));
@@ -176,10 +179,10 @@ internal static class LeaderboardScreen
         return header;
     }
 
-    private static GameObject Row(string name, float y, RowLayout layout, string rank, string player, string best, string date, bool bold)
+    private static GameObject Row(string name, RowLayout layout, string rank, string player, string best, string date, bool bold)
     {
         var h = layout.LineH;
-        var row = new GameObject(name) { Rect = new RectF(Ui.Margin, y, 416, layout.RowH - 2) };
+        var row = new GameObject(name);
         row.AddChild(Ui.Text($"{name}.Rank", new RectF(6, 0, layout.RankW, h), rank, TextRole.Body, Theme.Ink, bold));
         var playerText = Ui.Text($"{name}.Player", new RectF(layout.PlayerX, 0, layout.PlayerW, h), player, TextRole.Body, Theme.Ink, bold);
         // A long name is cut with "…" at the rows' size rather than shrunk out of reading.
@@ -191,16 +194,17 @@ internal static class LeaderboardScreen
         return row;
     }
 
-    private static void AddPlot(GameObject card, IReadOnlyList<ScoreSubmission> history)
+    private static void AddPlot(GameObject card, Column rows, IReadOnlyList<ScoreSubmission> history)
     {
         var changes = Changes(history);
         var points = changes.Skip(Math.Max(0, changes.Count - MaxDots)).ToList();
         var caption = changes.Count > MaxDots
             ? $"Your last {GamesText.Number(MaxDots)} submitted totals"
             : "Your submitted totals";
-        card.AddChild(Ui.Text($"{Name}.PlotCaption", new RectF(Ui.Margin, 406, 416, 26), caption, TextRole.Heading, bold: true));
+        rows.Text($"{Name}.PlotCaption", 26, caption, TextRole.Heading, bold: true);
 
-        var plot = Ui.Box($"{Name}.Plot", new RectF(PlotX, PlotY, PlotW, PlotH), Theme.Neutral.WithAlpha(110), 4);
+        var plot = Ui.Box($"{Name}.Plot", rows.Space(10).Cell(PlotX - rows.X, PlotW, PlotH), Theme.Neutral.WithAlpha(110), 4);
+        var plotY = plot.Rect.Y;
         plot.AddChild(Ui.Box($"{Name}.Plot.YAxis", new RectF(0, 0, 2, PlotH), Theme.MutedInk));
         plot.AddChild(Ui.Box($"{Name}.Plot.XAxis", new RectF(0, PlotH - 2, PlotW, 2), Theme.MutedInk));
         card.AddChild(plot);
@@ -219,7 +223,7 @@ internal static class LeaderboardScreen
         float HeightOf(double fraction) => PlotH - Dot - (float)(fraction * usableH);
         foreach (var (suffix, fraction, text) in new[] { ("Y0", 0.0, "0"), ("YMid", 0.5, GamesText.Number(top / 2)), ("YMax", 1.0, GamesText.Number(top)) })
         {
-            AxisLabel(card, suffix, PlotY + HeightOf(fraction) - 10, text);
+            AxisLabel(card, suffix, plotY + HeightOf(fraction) - 10, text);
             plot.AddChild(Ui.Box($"{Name}.Plot.{suffix}Line", new RectF(2, HeightOf(fraction), PlotW - 2, 1), Theme.MutedInk.WithAlpha(60)));
         }
 
@@ -232,7 +236,7 @@ internal static class LeaderboardScreen
             var cx = PlotX + Dot + (float)(fx * usableW);
             var x = Math.Clamp(cx - (TickW / 2), PlotX - 8, PlotX + PlotW - TickW + 8);
             var suffix = i == 0 ? "XFirst" : tick.At == last && span > 0 ? "XLast" : $"X{i + 1}";
-            card.AddChild(Ui.Text($"{Name}.Plot.{suffix}", new RectF(x, PlotY + PlotH + 4, TickW, 20), tick.Text, TextRole.Caption, align: TextAlign.Center));
+            card.AddChild(Ui.Text($"{Name}.Plot.{suffix}", new RectF(x, plotY + PlotH + 4, TickW, 20), tick.Text, TextRole.Caption, align: TextAlign.Center));
             plot.AddChild(Ui.Box($"{Name}.Plot.Tick{i + 1}", new RectF(cx - PlotX - 1, PlotH - 8, 2, 8), Theme.MutedInk));
         }
 

@@ -19,8 +19,6 @@ internal sealed class UnlockToasts
     private const float OneLine = 26;
     private const float LineHeight = 24;
 
-    private static readonly Rgba Ink = new(0xF4, 0xEA, 0xD5);
-
     private readonly Game game;
     private readonly Queue<Batch> waiting = new();
     private Batch? showingBatch;
@@ -89,9 +87,9 @@ internal sealed class UnlockToasts
         var count = batch.Items.Count;
         if (root.Children.Count == 0)
         {
-            root.AddChild(Ui.Text($"{Name}.Heading", new RectF(10, 6, Width - 20, 20), "", TextRole.Caption, Ink.WithAlpha(200)));
-            var titles = Ui.Text($"{Name}.Title", new RectF(10, 26, Width - 20, OneLine), "", TextRole.Body, Ink, bold: true, wrap: true);
-            root.AddChild(titles);
+            var lines = new Column(root, 10, Width - 20, top: 6);
+            lines.Text($"{Name}.Heading", 20, "", TextRole.Caption, Theme.Parchment.WithAlpha(200));
+            lines.Text($"{Name}.Title", OneLine, "", TextRole.Body, Theme.Parchment, bold: true, wrap: true);
         }
 
         root.Children[0].Label!.Text = count == 1 ? "Achievement unlocked" : $"{count} achievements unlocked";
@@ -114,7 +112,7 @@ internal sealed class UnlockToasts
         }
 
         var size = root.Rect;
-        root.Rect = NotePlacement.Find(game, size.W, size.H, root, new RectF(GameLayout.Width - Margin - size.W, Margin, size.W, size.H));
+        root.Rect = NotePlacement.Find(game, size.W, size.H, root, new RectF(game.LayoutWidth - Margin - size.W, Margin, size.W, size.H));
     }
 
     private IEnumerator<Wait> HideLater(Layer layer)

@@ -1,10 +1,10 @@
 namespace HistoryQuiz.Platform.Engine;
 
 /// <summary>
-/// One frame of the game, the same in the window and headless: the frame's input in the order it came (keys, and the pointer through the hit test and
-/// <see cref="PointerTracker"/>), the game step (which first runs the work posted to
-/// <see cref="Game.MainThread"/>), then the redraw decision. It never reads a clock
-/// and draws nothing; the host hands it the time and draws when told.
+/// One frame of the game, the same in the window and headless: the frame's input in the order it
+/// came (keys, and the pointer through the hit test and <see cref="PointerTracker"/>), the game
+/// step (which first runs the work posted to <see cref="Game.MainThread"/>), then the redraw
+/// decision. It never reads a clock and draws nothing; the host hands it the time and draws when told.
 /// </summary>
 public sealed class FrameStep(Game game, FrameGate gate)
 {

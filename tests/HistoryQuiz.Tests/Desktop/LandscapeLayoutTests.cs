@@ -147,6 +147,17 @@ public sealed class LandscapeLayoutTests
         Assert.Contains(h.Game.Focus.Current?.Name, new[] { "MenuButton", "StudyToggle", "MoreButton" });
     }
 
+    [Fact]
+    public void AtLandscape_ANoteIsPlacedOnTheLandscapeLayout_NotItsPortraitColumn()
+    {
+        using var h = Open("levelMenu", 100, 1280, 800);
+
+        h.Host.Key("M");
+
+        var note = h.Game.Layers.Single(l => l.Root.Name == KeyRouter.SoundNote).Root.WorldRect;
+        Assert.Equal(GameLayout.WideWidth / 2, note.X + (note.W / 2), 1f);
+    }
+
     private static GameHarness Open(string screen, int textSize, int width, int height)
     {
         var store = new TestStore();

@@ -196,7 +196,8 @@ public sealed class DesktopHost
             }
 
             using var text = preparedText;
-            var ahead = text.AdoptPrepared(Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()).Scale);
+            game.SetWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var ahead = text.AdoptPrepared(Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), game.Wide).Scale);
             if (Environment.GetEnvironmentVariable(FramesVariable) == "trace")
             {
                 Console.Error.WriteLine($"atlases: {ahead} made ahead");
@@ -220,6 +221,27 @@ public sealed class DesktopHost
     private int Run(SceneRenderer renderer)
     {
         var display = DisplaySocket.Find();
+
+        // Work posted from another thread ends a sleep on the display at once, not at the next input.
+        var wake = display.Count > 0 ? DisplaySocket.CreateWake() : -1;
+        if (wake >= 0)
+        {
+            game.MainThread.Wake = () => DisplaySocket.Signal(wake);
+        }
+
+        try
+        {
+            return Loop(renderer, display, wake);
+        }
+        finally
+        {
+            game.MainThread.Wake = null;
+            DisplaySocket.CloseWake(wake);
+        }
+    }
+
+    private int Loop(SceneRenderer renderer, IReadOnlyList<int> display, int wake)
+    {
         var clock = Stopwatch.StartNew();
         bool focused = Raylib.IsWindowFocused();
         bool minimised = Raylib.IsWindowMinimized();
@@ -278,7 +300,8 @@ public sealed class DesktopHost
                 input |= ReadGamepad();
             }
 
-            var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            game.SetWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), game.Wide);
             var mouse = Raylib.GetMousePosition();
             bool down = Raylib.IsMouseButtonPressed(MouseButton.Left);
             bool up = Raylib.IsMouseButtonReleased(MouseButton.Left);
@@ -371,7 +394,7 @@ public sealed class DesktopHost
                 }
                 else if (display.Count > 0)
                 {
-                    DisplaySocket.Wait(display, plan.Sleep < LongestWait ? plan.Sleep : LongestWait);
+                    DisplaySocket.Wait(display, plan.Sleep < LongestWait ? plan.Sleep : LongestWait, wake);
                 }
                 else
                 {

@@ -44,13 +44,36 @@ internal static partial class DisplaySocket
         return found;
     }
 
-    /// <summary>Blocks until one of the sockets has something to read or the timeout passes.</summary>
-    public static void Wait(IReadOnlyList<int> fds, TimeSpan timeout)
+    /// <summary>A counter another thread can bump to end a <see cref="Wait"/> early (an eventfd); -1 when there is none.</summary>
+    public static int CreateWake() => OperatingSystem.IsLinux() ? eventfd(0, EventNonBlocking | EventCloseOnExec) : -1;
+
+    /// <summary>Ends the current or next <see cref="Wait"/> on <paramref name="wake"/>; safe from any thread.</summary>
+    public static unsafe void Signal(int wake)
     {
-        Span<PollFd> set = stackalloc PollFd[fds.Count];
+        ulong one = 1;
+        _ = write(wake, &one, sizeof(ulong));
+    }
+
+    public static void CloseWake(int wake)
+    {
+        if (wake >= 0)
+        {
+            _ = close(wake);
+        }
+    }
+
+    /// <summary>Blocks until one of the sockets has something to read, the wake is signalled, or the timeout passes.</summary>
+    public static void Wait(IReadOnlyList<int> fds, TimeSpan timeout, int wake = -1)
+    {
+        Span<PollFd> set = stackalloc PollFd[fds.Count + (wake >= 0 ? 1 : 0)];
         for (var i = 0; i < fds.Count; i++)
         {
             set[i] = new PollFd { Fd = fds[i], Events = PollIn };
+        }
+
+        if (wake >= 0)
+        {
+            set[^1] = new PollFd { Fd = wake, Events = PollIn };
         }
 
         var ms = (int)Math.Clamp(Math.Ceiling(timeout.TotalMilliseconds), 0, int.MaxValue);
@@ -59,6 +82,12 @@ internal static partial class DisplaySocket
             fixed (PollFd* p = set)
             {
                 _ = poll(p, (nuint)set.Length, ms);
+            }
+
+            if (wake >= 0 && (set[^1].Revents & PollIn) != 0)
+            {
+                ulong count;
+                _ = read(wake, &count, sizeof(ulong)); // back to zero for the next wait
             }
         }
     }
@@ -79,6 +108,21 @@ internal static partial class DisplaySocket
 
     [LibraryImport("libc", SetLastError = true)]
     private static unsafe partial int getpeername(int sockfd, byte* addr, ref int addrlen);
+
+    private const int EventNonBlocking = 0x800; // EFD_NONBLOCK
+    private const int EventCloseOnExec = 0x80000; // EFD_CLOEXEC
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int eventfd(uint initval, int flags);
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static unsafe partial nint write(int fd, void* buffer, nuint count);
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static unsafe partial nint read(int fd, void* buffer, nuint count);
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int close(int fd);
 
     [LibraryImport("libc", SetLastError = true)]
     private static unsafe partial int poll(PollFd* fds, nuint nfds, int timeout);

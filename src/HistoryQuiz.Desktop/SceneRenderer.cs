@@ -212,13 +212,21 @@ internal sealed class SceneRenderer(TextRenderer text, PointerTracker pointer)
         Rgba? shownFill = fill is { A: > 0 } colour ? Faded(colour, alpha) : null;
         Rgba? shownBorder = obj.Border is { A: > 0 } border && obj.BorderWidth > 0 ? Faded(border, alpha) : null;
         var label = obj.Label is { Text.Length: > 0 } l && alpha > 0 ? l : null;
-        if (shownFill is null && shownBorder is null && label is null)
+        var lines = obj.Lines is { Strokes.Count: > 0 } art && alpha > 0 ? art : null;
+        if (shownFill is null && shownBorder is null && label is null && lines is null)
         {
             return null;
         }
 
         // Shapes ramp their edges half a pixel outwards; a pixel more covers rounding.
         var bounds = new RectF(r.X - 1.5f, r.Y - 1.5f, r.W + 3, r.H + 3);
+        if (lines is not null)
+        {
+            // The lines are part of the look (by reference), so new lines or a move repaint their area.
+            // They stay where the element is, whatever its fill does.
+            var (b, at) = (lines.Bounds, box.ToWindow(world));
+            bounds = bounds.Union(new RectF(at.X + (b.X * box.Scale) - 1.5f, at.Y + (b.Y * box.Scale) - 1.5f, (b.W * box.Scale) + 3, (b.H * box.Scale) + 3));
+        }
         if (label is not null && text.Bounds(label, world, box) is { } written)
         {
             bounds = bounds.Union(written);
@@ -226,7 +234,7 @@ internal sealed class SceneRenderer(TextRenderer text, PointerTracker pointer)
 
         var look = new ElementLook(
             ElementKind.Element, r, radius, shownFill, shownBorder, obj.BorderWidth * box.Scale,
-            label, label is null ? default : LabelLook.Of(label, Faded(label.Colour, alpha)), world, box, alpha);
+            label, label is null ? default : LabelLook.Of(label, Faded(label.Colour, alpha)), world, box, alpha, lines);
         return (look, bounds);
     }
 
@@ -252,9 +260,31 @@ internal sealed class SceneRenderer(TextRenderer text, PointerTracker pointer)
             Outline(look.Rect, look.Radius, look.BorderWidth, border);
         }
 
+        if (look.Lines is { } lines)
+        {
+            var at = look.TextBox.ToWindow(look.TextRect);
+            DrawLines(lines, at.X, at.Y, look.TextBox.Scale, look.Alpha);
+        }
+
         if (look.Label is { } label)
         {
             text.Draw(label, look.TextRect, look.TextBox, look.Alpha);
+        }
+    }
+
+    private static void DrawLines(LineArt art, float x, float y, float scale, float alpha)
+    {
+        foreach (var stroke in art.Strokes)
+        {
+            var colour = DesktopColours.ToRaylib(Faded(stroke.Colour, alpha));
+            var width = Math.Max(1, stroke.Width * scale);
+            var points = stroke.Points;
+            for (var i = 1; i < points.Count; i++)
+            {
+                var a = new System.Numerics.Vector2(x + (points[i - 1].X * scale), y + (points[i - 1].Y * scale));
+                var b = new System.Numerics.Vector2(x + (points[i].X * scale), y + (points[i].Y * scale));
+                Raylib.DrawLineEx(a, b, width, colour);
+            }
         }
     }
 
@@ -292,7 +322,7 @@ internal readonly record struct LabelLook(string Text, Rgba Colour, float Size, 
 /// <summary>Everything that decides an element's pixels; two equal looks draw the same.</summary>
 internal readonly record struct ElementLook(
     ElementKind Kind, RectF Rect, float Radius, Rgba? Fill, Rgba? Border, float BorderWidth,
-    TextLabel? Label, LabelLook Text, RectF TextRect, Letterbox TextBox, float Alpha)
+    TextLabel? Label, LabelLook Text, RectF TextRect, Letterbox TextBox, float Alpha, LineArt? Lines = null)
 {
     public static ElementLook Dim(RectF area, Rgba colour) => new(ElementKind.Dim, area, 0, colour, null, 0, null, default, default, default, 1);
 

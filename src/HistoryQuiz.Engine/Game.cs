@@ -34,6 +34,9 @@ public sealed class Game
 
     public Scheduler Scheduler { get; } = new();
 
+    /// <summary>Work posted from other threads, run at the start of each frame step.</summary>
+    public MainThread MainThread { get; } = new();
+
     public ChangeTracker Changes { get; } = new();
 
     /// <summary>The keyboard and gamepad focus over the buttons a tap could reach.</summary>
@@ -65,6 +68,42 @@ public sealed class Game
 
     public Layer? TopModal => layers.LastOrDefault(l => l.Modal);
 
+    /// <summary>
+    /// True while the game is drawn on the landscape layout: the window is wider than 5:4 and the
+    /// scene has a landscape layout. Elements then use their wide rectangles where they have them.
+    /// </summary>
+    public bool Wide { get; private set; }
+
+    public float LayoutWidth => Wide ? GameLayout.WideWidth : GameLayout.Width;
+
+    public float LayoutHeight => Wide ? GameLayout.WideHeight : GameLayout.Height;
+
+    /// <summary>Raised after <see cref="Wide"/> changes, so screens built in code can build themselves again for it.</summary>
+    public event Action? ShapeChanged;
+
+    private bool windowWide;
+
+    /// <summary>The window's size in pixels, told by the host before each frame; it picks the layout.</summary>
+    public void SetWindowSize(int width, int height)
+    {
+        windowWide = GameLayout.IsWide(width, height);
+        UpdateShape();
+    }
+
+    private void UpdateShape()
+    {
+        // A scene that has no landscape layout stays portrait, letterboxed, in a wide window.
+        var wide = windowWide && sceneRoots.Any(r => r.WideRect is not null);
+        if (wide == Wide)
+        {
+            return;
+        }
+
+        Wide = wide;
+        Changes.Mark();
+        ShapeChanged?.Invoke();
+    }
+
     /// <summary>Replaces every loaded scene with <paramref name="name"/> before the next frame.</summary>
     public void LoadScene(string name) => pendingScene = name;
 
@@ -94,9 +133,10 @@ public sealed class Game
         }
     }
 
-    /// <summary>One frame's game step: pending loads, pending start steps, due sequence steps.</summary>
+    /// <summary>One frame's game step: work posted from other threads, pending loads, pending start steps, due sequence steps.</summary>
     public void Update(TimeSpan now)
     {
+        MainThread.RunPosted();
         ApplyPendingLoad();
         Scheduler.Advance(now);
         ApplyPendingLoad();
@@ -445,6 +485,7 @@ public sealed class Game
             }
 
             loadHistory.Add(name);
+            UpdateShape();
             foreach (var root in roots)
             {
                 Motion.Start(root, MotionKind.Fade);

@@ -36,8 +36,8 @@ public static class NotePlacement
 
         var best = preferred;
         var bestCost = Cost(best, avoid);
-        float[] columns = [GameLayout.Width - Margin - width, (GameLayout.Width - width) / 2, Margin];
-        for (var y = 4f; bestCost > 0 && y + height <= GameLayout.Height - 2; y += 2)
+        float[] columns = [game.LayoutWidth - Margin - width, (game.LayoutWidth - width) / 2, Margin];
+        for (var y = 4f; bestCost > 0 && y + height <= game.LayoutHeight - 2; y += 2)
         {
             foreach (var x in columns)
             {
@@ -61,14 +61,14 @@ public static class NotePlacement
     {
         ArgumentNullException.ThrowIfNull(game);
         var content = Content(game, note);
-        if (OnScreen(preferred) && !content.Any(preferred.Intersects))
+        if (OnScreen(game, preferred) && !content.Any(preferred.Intersects))
         {
             return preferred;
         }
 
-        for (var y = 4f; y + height <= GameLayout.Height - 2; y += 2)
+        for (var y = 4f; y + height <= game.LayoutHeight - 2; y += 2)
         {
-            for (var x = GameLayout.Width - Margin - width; x >= Margin - 0.5f; x -= 4)
+            for (var x = game.LayoutWidth - Margin - width; x >= Margin - 0.5f; x -= 4)
             {
                 var candidate = new RectF(x, y, width, height);
                 if (!content.Any(candidate.Intersects))
@@ -81,7 +81,7 @@ public static class NotePlacement
         return null;
     }
 
-    private static bool OnScreen(RectF r) => r.X >= 0 && r.Y >= 0 && r.Right <= GameLayout.Width && r.Bottom <= GameLayout.Height;
+    private static bool OnScreen(Game game, RectF r) => r.X >= 0 && r.Y >= 0 && r.Right <= game.LayoutWidth && r.Bottom <= game.LayoutHeight;
 
     private static List<RectF> Content(Game game, GameObject note)
     {

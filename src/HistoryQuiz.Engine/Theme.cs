@@ -74,6 +74,27 @@ public static class Theme
     public static readonly Rgba Answer4Hover = new(0xA8, 0x64, 0x20);
     public static readonly Rgba Answer4Pressed = new(0x74, 0x43, 0x12);
 
+    // The timeline's era bands, oldest first, muted so the marker over them stands out.
+    public static readonly Rgba Era1 = new(0xB8, 0x8E, 0x5E);
+    public static readonly Rgba Era2 = new(0xC9, 0xA8, 0x62);
+    public static readonly Rgba Era3 = new(0x8F, 0xA8, 0x74);
+    public static readonly Rgba Era4 = new(0x6F, 0x9C, 0x9A);
+    public static readonly Rgba Era5 = new(0x7F, 0x94, 0xB8);
+    public static readonly Rgba Era6 = new(0x9E, 0x86, 0xB0);
+    public static readonly Rgba Era7 = new(0xB8, 0x84, 0x8E);
+    public static readonly IReadOnlyList<Rgba> EraBands = [Era1, Era2, Era3, Era4, Era5, Era6, Era7];
+    public static readonly Rgba TimelineMarker = Ink;
+
+    // The regional map: light lines on paper, the rivers in blue, the pin in red.
+    public static readonly Rgba MapPaper = new(0xF3, 0xEE, 0xE2);
+    public static readonly Rgba MapEdge = new(0xD8, 0xCF, 0xBE);
+    public static readonly Rgba MapCoast = new(0x8C, 0x9A, 0xA6);
+    public static readonly Rgba MapBorder = new(0xC8, 0xBC, 0xA8);
+    public static readonly Rgba MapRiver = new(0x5B, 0x8D, 0xBF);
+    public static readonly Rgba MapCountryInk = new(0x9A, 0x8E, 0x7E);
+    public static readonly Rgba MapPin = Danger;
+    public static readonly Rgba MapPinEdge = White;
+
     /// <summary>The colours scene files may name, by their camelCase names.</summary>
     public static readonly IReadOnlyDictionary<string, Rgba> Colours = new Dictionary<string, Rgba>(StringComparer.Ordinal)
     {
@@ -132,6 +153,22 @@ public static class Theme
         ["answer4"] = Answer4,
         ["answer4Hover"] = Answer4Hover,
         ["answer4Pressed"] = Answer4Pressed,
+        ["era1"] = Era1,
+        ["era2"] = Era2,
+        ["era3"] = Era3,
+        ["era4"] = Era4,
+        ["era5"] = Era5,
+        ["era6"] = Era6,
+        ["era7"] = Era7,
+        ["timelineMarker"] = TimelineMarker,
+        ["mapPaper"] = MapPaper,
+        ["mapEdge"] = MapEdge,
+        ["mapCoast"] = MapCoast,
+        ["mapBorder"] = MapBorder,
+        ["mapRiver"] = MapRiver,
+        ["mapCountryInk"] = MapCountryInk,
+        ["mapPin"] = MapPin,
+        ["mapPinEdge"] = MapPinEdge,
     };
 
     /// <summary>The one size of each text role, in layout units at 100% text.</summary>

@@ -25,6 +25,15 @@ public interface IGamesClient
     /// <summary>Reports progress from 0 to 100; 100 unlocks the achievement.</summary>
     void ReportProgress(string achievementId, double percent, Action<bool> callback);
 
+    /// <summary>
+    /// A right answer in the quiz (the tap that marks the question answered): the question's index,
+    /// the chosen option's text and when. A service that checks answers itself keeps it to send;
+    /// the others need nothing from it.
+    /// </summary>
+    void ReportAnswer(int questionIndex, string option, DateTimeOffset answeredAt)
+    {
+    }
+
     void ShowLeaderboardUI(string leaderboardId);
 
     void ShowAchievementsUI();

@@ -5,6 +5,9 @@ public static class Api
 {
     public sealed record Credentials(string? Name, string? Password);
 
+    /// <summary>A new password, with the current one as proof.</summary>
+    public sealed record PasswordChange(string? Current, string? Password);
+
     public sealed record PlayerView(long PlayerId, string Name);
 
     public sealed record SessionView(string Token, long PlayerId, string Name, DateTimeOffset ExpiresUtc);

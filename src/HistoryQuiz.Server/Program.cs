@@ -9,6 +9,9 @@ using Npgsql;
 
 var builder = WebApplication.CreateBuilder(args);
 
+// A failed start is said in one line below, not as the host's stack trace.
+builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.None);
+
 var refused = ListenPolicy.Configured(builder.Configuration).Select(ListenPolicy.Refusal).OfType<string>().ToList();
 if (refused.Count > 0)
 {
@@ -45,7 +48,10 @@ builder.Services.AddSingleton<Passwords>();
 builder.Services.AddSingleton<SignInGuard>();
 builder.Services.AddSingleton(TimeProvider.System);
 builder.Services.AddHostedService<MigrationService>();
+builder.Services.AddSingleton<SessionPurge>();
+builder.Services.AddHostedService(services => services.GetRequiredService<SessionPurge>());
 builder.Services.AddProblemDetails();
+builder.Services.AddExceptionHandler<DatabaseUnavailable>();
 builder.Services.AddGamesSettings();
 builder.Services.AddGamesProxies();
 builder.Services.AddGamesRateLimits();
@@ -64,19 +70,9 @@ app.UseAuthentication();
 app.UseAccountRateLimit();
 app.UseAuthorization();
 
-app.MapGet("/health", async Task<Results<Ok<Api.Health>, ProblemHttpResult>> (Database database, CancellationToken cancel) =>
-{
-    try
-    {
-        await database.Single(c => HealthQueries.Ping(c, cancel), cancel);
-        return TypedResults.Ok(new Api.Health("ok"));
-    }
-    catch (Exception e) when (e is NpgsqlException or TimeoutException)
-    {
-        return Problems.Make(StatusCodes.Status503ServiceUnavailable, "Unavailable", "The database cannot be reached.");
-    }
-});
+app.MapHealth();
 app.MapAccounts();
+app.MapAccountSecurity();
 app.MapBoards();
 app.MapAnswers();
 
@@ -97,14 +93,20 @@ app.Lifetime.ApplicationStarted.Register(() =>
 
 try
 {
-    await app.RunAsync();
+    await app.StartAsync();
 }
 catch (Microsoft.Extensions.Options.OptionsValidationException e)
 {
     Console.Error.WriteLine($"HistoryQuiz.Server: {SettingsRegistration.Describe(e)}");
     return 2;
 }
+catch (Exception e) when (StartFailure.Describe(e) is { } failure)
+{
+    Console.Error.WriteLine($"HistoryQuiz.Server: {failure.Line}");
+    return failure.ExitCode;
+}
 
+await app.WaitForShutdownAsync();
 return Environment.ExitCode;
 
 /// <summary>The server's entry point, named for the test host.</summary>

@@ -12,7 +12,12 @@ public static partial class DataFile
     private const int AtFdCwd = -100;
     private const int AtSymlinkNoFollow = 0x100;
     private const uint StatxType = 0x1;
+    private const uint StatxLinks = 0x4;
+    private const uint StatxInode = 0x100;
+    private const int LinksOffset = 16;
     private const int ModeOffset = 28;
+    private const int InodeOffset = 32;
+    private const int DeviceOffset = 136;
     private const int TypeMask = 0xF000;
     private const int Regular = 0x8000;
     private const int Folder = 0x4000;
@@ -65,6 +70,59 @@ public static partial class DataFile
         return "it is a chain of links that does not end";
     }
 
+    /// <summary>
+    /// Why the game must not open <paramref name="path"/> as one of its stores; null when it is a
+    /// plain file with one name, or nothing yet, inside <paramref name="dataDir"/>, and so are the
+    /// journal files SQLite keeps beside it. A link, even one inside the folder, could make one
+    /// store write into another (a reset would then erase the preferences), and a second name of
+    /// the file may lie outside the folder.
+    /// </summary>
+    public static string? StoreProblem(string path, string dataDir)
+    {
+        string[] companions = ["", "-wal", "-shm", "-journal"];
+        foreach (var suffix in companions)
+        {
+            var file = Path.GetFullPath(path) + suffix;
+            var problem = Problem(file, dataDir) ?? (Stamp(file) is { } stamp ? StoreStampProblem(file, stamp) : null);
+            if (problem is not null)
+            {
+                return suffix.Length == 0 ? problem : $"its companion {Path.GetFileName(file)} is not the game's: {problem}";
+            }
+        }
+
+        return null;
+    }
+
+    private static string? StoreStampProblem(string path, FileStamp stamp) => stamp switch
+    {
+        { Type: Link } => $"it is a link to {Path.GetFullPath(new FileInfo(path).LinkTarget ?? "", Path.GetDirectoryName(path) ?? "/")}, and the game keeps its stores only as plain files",
+        { Links: > 1 } => $"it is a hard link, one of {stamp.Links.ToString(System.Globalization.CultureInfo.InvariantCulture)} names of the same file, so a write would change it under its other names too",
+        _ => null,
+    };
+
+    /// <summary>The entry's type, number of names and identity, without following a link; null when there is none or it can't be told.</summary>
+    internal static FileStamp? Stamp(string path)
+    {
+        var buffer = new byte[256];
+        try
+        {
+            if (Statx(AtFdCwd, path, AtSymlinkNoFollow, StatxType | StatxLinks | StatxInode, buffer) != 0)
+            {
+                return null;
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+
+        return new FileStamp(
+            BitConverter.ToUInt16(buffer, ModeOffset) & TypeMask,
+            BitConverter.ToUInt32(buffer, LinksOffset),
+            ((ulong)BitConverter.ToUInt32(buffer, DeviceOffset) << 32) | BitConverter.ToUInt32(buffer, DeviceOffset + 4),
+            BitConverter.ToUInt64(buffer, InodeOffset));
+    }
+
     /// <summary>The folder itself may be a link (a data folder moved to another disk); its target counts as inside.</summary>
     private static string RealPath(string folder)
     {
@@ -106,4 +164,7 @@ public static partial class DataFile
 
     [LibraryImport("libc", EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int Statx(int dirfd, string path, int flags, uint mask, [Out] byte[] buffer);
+
+    /// <summary>What statx tells of one entry: its type bits, how many names it has, and which file it is.</summary>
+    internal readonly record struct FileStamp(int Type, uint Links, ulong Device, ulong Inode);
 }

@@ -35,7 +35,7 @@ public static class SettingsStoreOpener
         }
 
         string path = Path.Combine(dataDir, file.FileName);
-        if (DataFile.Problem(path, dataDir) is { } notAFile)
+        if (DataFile.StoreProblem(path, dataDir) is { } notAFile)
         {
             return CannotOpen(path, notAFile, log, file);
         }

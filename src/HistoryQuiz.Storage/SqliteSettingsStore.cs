@@ -12,9 +12,6 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 {
     public static readonly TimeSpan DefaultBusyTimeout = TimeSpan.FromSeconds(5);
 
-    private const int SqliteCorrupt = 11;
-    private const int SqliteNotADatabase = 26;
-
     private readonly SqliteConnection _connection;
     private readonly SqliteCommand _get;
     private readonly SqliteCommand _has;
@@ -23,6 +20,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     private readonly SqliteCommand _set;
     private readonly SqliteCommand _deleteAll;
     private readonly ILog _log;
+    private readonly DataFile.FileStamp? _opened;
 
     // Keys whose foreign value was already reported, so a value read every frame logs once.
     private readonly HashSet<string> _reportedForeign = new(StringComparer.Ordinal);
@@ -42,22 +40,10 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         FilePath = Path.GetFullPath(path);
         _log = log;
 
-        var builder = new SqliteConnectionStringBuilder
-        {
-            DataSource = FilePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // No pooling: a handle left in a pool would keep the file open after Dispose,
-            // which matters when a damaged file is moved aside or a test removes its folder.
-            Pooling = false,
-            // Microsoft.Data.Sqlite retries busy statements itself until this many seconds
-            // pass; 0 would mean forever, so never go below 1.
-            DefaultTimeout = Math.Max(1, (int)Math.Ceiling(busyTimeout.TotalSeconds)),
-        };
-        _connection = new SqliteConnection(builder.ToString());
+        _connection = CheckedDatabase.Open(FilePath, DatabaseShape.ForKeyValueFile(Path.GetFileName(FilePath)), busyTimeout, (reason, inner) => new SettingsFileDamagedException(FilePath, reason, inner));
+        _opened = DataFile.Stamp(FilePath);
         try
         {
-            _connection.Open();
-            Prepare(busyTimeout);
             _get = Command("SELECT typeof(value), value FROM settings WHERE key = $key", withKey: true);
             _has = Command("SELECT 1 FROM settings WHERE key = $key", withKey: true);
             _set = Command(
@@ -201,6 +187,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     public void SetMany(IReadOnlyList<KeyValuePair<string, int>> values)
     {
         ArgumentNullException.ThrowIfNull(values);
+        CheckedDatabase.EnsureUnmoved(FilePath, _opened);
         using var transaction = _connection.BeginTransaction();
         _set.Transaction = transaction;
         try
@@ -247,7 +234,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         _range?.Dispose();
         _set?.Dispose();
         _deleteAll?.Dispose();
-        _connection.Dispose();
+        CheckedDatabase.Close(_connection);
     }
 
     /// <summary>Reads a pragma on this store's own connection; for checking its settings.</summary>
@@ -258,96 +245,11 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         return Convert.ToString(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) ?? "";
     }
 
-    private void Prepare(TimeSpan busyTimeout)
-    {
-        // Durability: the classic rollback journal (journal_mode=DELETE) with synchronous=EXTRA.
-        // EXTRA syncs the journal and the database before the commit and then the folder after
-        // the journal is unlinked, so a write that returned survives a killed process and a
-        // power cut alike; FULL alone can leave the unlink unsynced and roll a commit back.
-        // WAL would be faster but keeps -wal/-shm files beside the database; settings writes
-        // are few, and one file at rest keeps moving a damaged store aside a one-file affair.
-        Execute($"PRAGMA busy_timeout = {(long)busyTimeout.TotalMilliseconds}");
-        try
-        {
-            // Even these read the file's schema, so a text file or random bytes fail here.
-            Execute("PRAGMA synchronous = EXTRA");
-            Execute("PRAGMA journal_mode = DELETE");
-            CheckIntegrity();
-            CheckOwnership();
-            Execute("CREATE TABLE IF NOT EXISTS settings (key TEXT PRIMARY KEY NOT NULL, value) WITHOUT ROWID");
-            CheckSchema();
-        }
-        catch (SqliteException ex) when ((ex.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADatabase)
-        {
-            throw new SettingsFileDamagedException(FilePath, ex.Message, ex);
-        }
-
-        // A file the process may not write is opened read-only without complaint; say so now
-        // rather than at the first SetInt.
-        if (raw.sqlite3_db_readonly(_connection.Handle, "main") == 1)
-        {
-            throw new UnauthorizedAccessException($"{FilePath} can only be opened read-only.");
-        }
-    }
-
-    private void CheckIntegrity()
-    {
-        using var command = _connection.CreateCommand();
-        // The full check: quick_check passes a file whose keys are out of order, and these
-        // files are small enough for it to cost little.
-        command.CommandText = "PRAGMA integrity_check";
-        using var reader = command.ExecuteReader();
-        var problems = new List<string>();
-        while (reader.Read())
-        {
-            problems.Add(reader.GetString(0));
-        }
-
-        if (problems is not ["ok"])
-        {
-            throw new SettingsFileDamagedException(FilePath, "integrity check: " + string.Join("; ", problems.Take(3)));
-        }
-    }
-
-    private void CheckOwnership()
-    {
-        // A file with tables but none of ours is another program's: adding ours and writing
-        // there would mix the player's progress into it.
-        using var command = _connection.CreateCommand();
-        command.CommandText =
-            "SELECT count(*), coalesce(sum(type = 'table' AND name = 'settings'), 0) FROM sqlite_schema WHERE name NOT LIKE 'sqlite\\_%' ESCAPE '\\'";
-        using var reader = command.ExecuteReader();
-        reader.Read();
-        if (reader.GetInt64(0) > 0 && reader.GetInt64(1) == 0)
-        {
-            throw new SettingsFileDamagedException(FilePath, "it is an SQLite file of some other program, with no settings table");
-        }
-    }
-
-    private void CheckSchema()
-    {
-        // A sound SQLite file from something else that happens to have a "settings" table
-        // of its own shape is not ours to write into.
-        using var command = _connection.CreateCommand();
-        command.CommandText = "SELECT name FROM pragma_table_info('settings')";
-        using var reader = command.ExecuteReader();
-        var columns = new List<string>();
-        while (reader.Read())
-        {
-            columns.Add(reader.GetString(0));
-        }
-
-        if (columns is not ["key", "value"])
-        {
-            throw new SettingsFileDamagedException(
-                FilePath, $"its settings table has columns ({string.Join(", ", columns)}), not (key, value)");
-        }
-    }
-
     private void InWriteTransaction(SqliteCommand command)
     {
         // BeginTransaction() issues BEGIN IMMEDIATE: the write lock is taken up front, so two
         // processes never deadlock upgrading a read lock and the busy timeout always applies.
+        CheckedDatabase.EnsureUnmoved(FilePath, _opened);
         using var transaction = _connection.BeginTransaction();
         command.Transaction = transaction;
         try
@@ -406,12 +308,5 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         }
 
         return command;
-    }
-
-    private void Execute(string sql)
-    {
-        using var command = _connection.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
     }
 }

@@ -60,6 +60,9 @@ public static class GameComposition
     public static LaunchedGame Launch(LaunchOptions options, string dataDir, ILog log, SceneLibrary? scenes = null)
     {
         var bank = QuestionBank.Load(QuestionBank.DefaultPath);
+
+        // A damaged map stops the start with its message, as a damaged bank does, not a later panel.
+        _ = MapContent.Read(MapContent.DefaultPath);
         scenes ??= SceneLibrary.Default();
         SceneCheck.All(scenes, GameComponents.Registry(), options.Scene, NeededScenes);
         var problems = new List<string>();
@@ -86,7 +89,7 @@ public static class GameComposition
         IDisposable games;
         if ((options.GamesServer ?? settings.GamesServer) is { } server && !settings.Offline)
         {
-            games = OnlineGamesService.Register(game, dataDir, server);
+            games = OnlineGamesService.Register(game, dataDir, server, BankVersion.Of(bank));
         }
         else
         {

@@ -41,7 +41,7 @@ public static class Program
         {
             return DesktopHost.Run(() => (launched = GameComposition.Launch(options, dataDir, new ConsoleLog())).Game, new DesktopOptions { Fullscreen = options.Fullscreen });
         }
-        catch (Exception e) when (e is SceneLoadException or QuestionBankException)
+        catch (Exception e) when (e is SceneLoadException or QuestionBankException or MapContentException)
         {
             // Cut to a readable line: the message may quote a name as long as the file let it be.
             Console.Error.WriteLine($"history-quiz: a game file is damaged: {LogText.Shorten(e.Message, 500)}");

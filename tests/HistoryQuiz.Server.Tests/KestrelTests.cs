@@ -57,6 +57,23 @@ public sealed class KestrelTests
         Assert.Contains("Plain HTTP is only for loopback", server.Output);
     }
 
+    [SkippableTheory]
+    [InlineData("http://[::ffff:127.0.0.1]:{0}", "IPv4 address written as IPv6")]
+    [InlineData("http://127.0.0.1:{0};http://127.0.0.1:{0}", "cannot listen")] // the same port twice: the second is taken
+    [InlineData("https://127.0.0.1:{0}", "needs a certificate")]
+    public void ABadListenAddressIsOneClearLineAndExit2(string template, string expected)
+    {
+        using var database = TestPostgres.CreateDatabase();
+        var port = ServerProcess.FreePort();
+        using var server = ServerProcess.Launch(string.Format(System.Globalization.CultureInfo.InvariantCulture, template, port), database.ConnectionString);
+
+        Assert.True(server.WaitForExit(TimeSpan.FromSeconds(30)), "the server kept running");
+        Assert.Equal(2, server.ExitCode);
+        var line = Assert.Single(server.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("HistoryQuiz.Server:", StringComparison.Ordinal));
+        Assert.Contains(expected, line);
+        Assert.DoesNotContain("   at ", server.Output);
+    }
+
     private static X509Certificate2 SelfSigned()
     {
         using var key = RSA.Create(2048);

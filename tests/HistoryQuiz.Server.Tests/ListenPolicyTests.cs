@@ -16,6 +16,8 @@ public sealed class ListenPolicyTests
     [InlineData("http://*:5080", false)]
     [InlineData("http://+:5080", false)]
     [InlineData("http://[::]:5080", false)]
+    [InlineData("http://[::ffff:127.0.0.1]:5080", false)]
+    [InlineData("https://[::ffff:10.0.0.1]:443", false)]
     [InlineData("http://192.168.1.20:5080", false)]
     [InlineData("http://games.example.org", false)]
     [InlineData("ftp://127.0.0.1", false)]

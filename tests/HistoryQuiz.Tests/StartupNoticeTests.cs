@@ -89,14 +89,12 @@ public sealed class StartupNoticeTests
     }
 
     [Fact]
-    public void LinksThatStayInsideTheDataFolder_AreFollowed_EvenWhenTheFolderIsALinkItself()
+    public void ADataFolderThatIsALinkItself_IsUsed_ItsStoresBeingPlainFiles()
     {
         using var real = new TempFolder();
         using var links = new TempFolder();
         var folder = Path.Combine(links.Path, "history-quiz");
         Directory.CreateSymbolicLink(folder, real.Path);
-        File.CreateSymbolicLink(Path.Combine(real.Path, DataPaths.SettingsFileName), Path.Combine(real.Path, "progress-backup.db"));
-        File.CreateSymbolicLink(Path.Combine(real.Path, GamesStorage.FileName), "games-kept.db");
 
         using (var launched = GameComposition.Launch(new LaunchOptions(), folder, new RecordingLog()))
         {
@@ -104,9 +102,9 @@ public sealed class StartupNoticeTests
             launched.Game.Services.Store.SetInt("spScore3", 10);
         }
 
-        using var store = new SqliteSettingsStore(Path.Combine(real.Path, "progress-backup.db"), new RecordingLog());
+        using var store = new SqliteSettingsStore(Path.Combine(real.Path, DataPaths.SettingsFileName), new RecordingLog());
         Assert.Equal(10, store.GetInt("spScore3"));
-        Assert.True(File.Exists(Path.Combine(real.Path, "games-kept.db")));
+        Assert.True(File.Exists(Path.Combine(real.Path, GamesStorage.FileName)));
     }
 
     [Fact]
@@ -165,11 +163,11 @@ public sealed class StartupNoticeTests
     {
         using var folder = new TempFolder();
         var path = DataPaths.SettingsFile(folder.Path);
+        new SqliteSettingsStore(path, new RecordingLog()).Dispose();
         using (var connection = RawDb.Open(path))
         using (var command = connection.CreateCommand())
         {
             command.CommandText =
-                "CREATE TABLE settings (key TEXT PRIMARY KEY NOT NULL, value) WITHOUT ROWID;" +
                 "INSERT INTO settings VALUES ('spScore3', 2147483647), ('spScore7', 5), ('spScore8', 'ten'), ('spScore9', 10), ('spScore12', 0), ('spScore150', 99), ('BestScore', 77)";
             command.ExecuteNonQuery();
         }

@@ -18,6 +18,8 @@ namespace HistoryQuiz.Platform.Games.Online;
 [JsonSerializable(typeof(ServerApi.Achievement))]
 [JsonSerializable(typeof(List<ServerApi.Achievement>))]
 [JsonSerializable(typeof(ServerApi.ScoreResult))]
+[JsonSerializable(typeof(ServerApi.AnswersBody))]
+[JsonSerializable(typeof(ServerApi.AnswerResult))]
 [JsonSerializable(typeof(SavedSession))]
 [JsonSerializable(typeof(Outbox.Line))]
 internal sealed partial class OnlineJson : JsonSerializerContext;

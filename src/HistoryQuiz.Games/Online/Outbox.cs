@@ -81,6 +81,29 @@ public sealed class Outbox
         }
     }
 
+    /// <summary>
+    /// The player's oldest report and, when it is an answer, the answers right behind it from the
+    /// same bank, up to <paramref name="most"/> in all: the ones the server takes in one request.
+    /// </summary>
+    public IReadOnlyList<OutboxReport> NextRun(long playerId, int most)
+    {
+        lock (gate)
+        {
+            var run = new List<OutboxReport>();
+            foreach (var report in pending.Where(r => r.PlayerId == playerId))
+            {
+                if (run.Count > 0 && (report.Kind != OutboxReport.Answer || run[0].Kind != OutboxReport.Answer || report.BankVersion != run[0].BankVersion || run.Count == most))
+                {
+                    break;
+                }
+
+                run.Add(report);
+            }
+
+            return run;
+        }
+    }
+
     public IReadOnlyList<OutboxReport> Pending()
     {
         lock (gate)
@@ -89,13 +112,13 @@ public sealed class Outbox
         }
     }
 
-    /// <summary>The server has it (or refused it for good): it is never sent again.</summary>
-    public void Remove(Guid id)
+    /// <summary>The server has them (or refused them for good): they are never sent again. One write to disk for all.</summary>
+    public void Remove(params IReadOnlyCollection<Guid> ids)
     {
         lock (gate)
         {
-            Append(new Line(null, id));
-            pending.RemoveAll(r => r.Id == id);
+            Append(ids.Select(id => new Line(null, id)));
+            pending.RemoveAll(r => ids.Contains(r.Id));
         }
     }
 
@@ -112,9 +135,11 @@ public sealed class Outbox
         }
     }
 
-    private void Append(Line line)
+    private void Append(Line line) => Append([line]);
+
+    private void Append(IEnumerable<Line> lines)
     {
-        var bytes = Encoding.UTF8.GetBytes(JsonSerializer.Serialize(line, OnlineJson.Default.Line) + "\n");
+        var bytes = Encoding.UTF8.GetBytes(string.Concat(lines.Select(line => JsonSerializer.Serialize(line, OnlineJson.Default.Line) + "\n")));
         using var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read);
         stream.Write(bytes);
         stream.Flush(flushToDisk: true);

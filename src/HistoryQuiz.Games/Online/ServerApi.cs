@@ -23,7 +23,13 @@ public sealed class ServerApi(HttpClient http)
 
     public sealed record ScoreResult(bool Recorded, bool Duplicate, int Best, int WeeklyBest);
 
+    public sealed record AnswerResult(int Total, int Counted);
+
     internal sealed record Credentials(string Name, string Password);
+
+    internal sealed record AnswerLine(Guid Id, int Question, string Option, DateTimeOffset AnsweredAt);
+
+    internal sealed record AnswersBody(string BankVersion, List<AnswerLine> Answers);
 
     internal sealed record ScoreBody(string LeaderboardId, int Value, Guid ReportId);
 
@@ -45,6 +51,12 @@ public sealed class ServerApi(HttpClient http)
 
     public Task<ServerAnswer<ScoreResult>> SubmitScore(string token, long player, string board, int value, Guid reportId) =>
         Send(HttpMethod.Post, $"players/{player}/scores", token, Body(new ScoreBody(board, value, reportId), Json.ScoreBody), Json.ScoreResult);
+
+    /// <summary>Right answers in the order given, all from one bank; each counts once by its id.</summary>
+    public Task<ServerAnswer<AnswerResult>> SubmitAnswers(string token, long player, IReadOnlyList<OutboxReport> answers) =>
+        Send(HttpMethod.Post, $"players/{player}/answers", token,
+            Body(new AnswersBody(answers[0].BankVersion!, [.. answers.Select(a => new AnswerLine(a.Id, a.Question, a.Option!, a.AnsweredAt!.Value))]), Json.AnswersBody),
+            Json.AnswerResult);
 
     public Task<ServerAnswer<Achievement>> ReportProgress(string token, long player, string achievement, double percent) =>
         Send(HttpMethod.Put, $"players/{player}/achievements/{Uri.EscapeDataString(achievement)}", token, Body(new ProgressBody(percent), Json.ProgressBody), Json.Achievement);
@@ -89,7 +101,10 @@ public sealed class ServerApi(HttpClient http)
             return response.StatusCode switch
             {
                 HttpStatusCode.Unauthorized => new ServerAnswer<T>(ServerOutcome.Unauthorized, default, detail, TimeSpan.Zero),
-                HttpStatusCode.TooManyRequests => new ServerAnswer<T>(ServerOutcome.Busy, default, detail, response.Headers.RetryAfter?.Delta ?? TimeSpan.FromSeconds(1)),
+                HttpStatusCode.TooManyRequests => new ServerAnswer<T>(ServerOutcome.Busy, default, detail, RetryAfter(response) ?? TimeSpan.FromSeconds(1)),
+
+                // Unavailable for a while (its database down, read-only or full): waited out like 429 when it says how long.
+                HttpStatusCode.ServiceUnavailable when RetryAfter(response) is { } wait => new ServerAnswer<T>(ServerOutcome.Busy, default, detail, wait),
                 >= HttpStatusCode.InternalServerError => new ServerAnswer<T>(ServerOutcome.Unreachable, default, detail, TimeSpan.Zero),
                 _ => new ServerAnswer<T>(ServerOutcome.Refused, default, detail, TimeSpan.Zero),
             };
@@ -98,6 +113,14 @@ public sealed class ServerApi(HttpClient http)
         {
             return new ServerAnswer<T>(ServerOutcome.Unreachable, default, Plain(e), TimeSpan.Zero);
         }
+    }
+
+    /// <summary>The server's Retry-After, as a delay or a date, kept between 1 s and 10 min.</summary>
+    private static TimeSpan? RetryAfter(HttpResponseMessage response)
+    {
+        var header = response.Headers.RetryAfter;
+        var wait = header?.Delta ?? (header?.Date is { } date ? date - DateTimeOffset.UtcNow : null);
+        return wait is { } w ? TimeSpan.FromSeconds(Math.Clamp(w.TotalSeconds, 1, 600)) : null;
     }
 
     /// <summary>Why the server could not be reached, in words a player can act on.</summary>

@@ -10,7 +10,7 @@ public static class AccountEndpoints
     public static void MapAccounts(this IEndpointRouteBuilder app)
     {
         app.MapPost("/accounts", CreateAccount);
-        var sessions = app.MapGroup("/sessions");
+        var sessions = app.MapGroup("/sessions").AddEndpointFilter(AccountSecurityEndpoints.NoStore);
         sessions.MapPost("/", SignIn);
         sessions.MapGet("/current", Current).RequireAuthorization();
         sessions.MapDelete("/current", SignOut).RequireAuthorization();
@@ -40,12 +40,12 @@ public static class AccountEndpoints
         {
             var hash = await passwords.HashAsync(body.Password!, cancel);
             var id = await database.InTransaction(
-                (connection, tx) => AccountQueries.InsertPlayer(connection, tx, name!, DisplayName.Key(name!), hash, clock.Now(), cancel), cancel);
+                (connection, tx) => AccountQueries.InsertPlayer(connection, tx, name!, DisplayName.Key(name!), DisplayName.Skeleton(name!), hash, clock.Now(), cancel), cancel);
             return TypedResults.Created($"/players/{id}", new Api.PlayerView(id, name!));
         }
         catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.UniqueViolation)
         {
-            return Problems.Conflict("That display name is taken (names are compared without regard to case).");
+            return Problems.Conflict("That display name is taken, or looks the same as one that is (names are compared without regard to case or to letters that look alike).");
         }
         catch (HashingBusyException)
         {
@@ -67,6 +67,7 @@ public static class AccountEndpoints
         }
 
         var (name, _) = DisplayName.Check(body.Name);
+        var keys = DisplayName.SignInKeys(body.Name);
         var cancel = request.HttpContext.RequestAborted;
 
         // Held by name, whether or not an account has it, and before any work is done.
@@ -78,7 +79,7 @@ public static class AccountEndpoints
             return Problems.TooMany($"Too many failed sign-ins for this name; try again in {seconds} s.");
         }
 
-        var account = name is null ? null : await database.Single(c => AccountQueries.FindByKey(c, null, nameKey, cancel), cancel);
+        var account = await database.Single(c => AccountQueries.FindByKeys(c, null, keys, cancel), cancel);
         bool right;
         try
         {

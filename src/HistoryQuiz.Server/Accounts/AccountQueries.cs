@@ -10,18 +10,19 @@ internal static class AccountQueries
 
     public sealed record StoredSession(long PlayerId, string Name, DateTimeOffset ExpiresUtc, bool Revoked);
 
-    public static async Task<long> InsertPlayer(NpgsqlConnection connection, NpgsqlTransaction tx, string name, string key, string hash, DateTimeOffset now, CancellationToken cancel)
+    public static async Task<long> InsertPlayer(NpgsqlConnection connection, NpgsqlTransaction tx, string name, string key, string skeleton, string hash, DateTimeOffset now, CancellationToken cancel)
     {
         await using var insert = Database.Command(connection, tx,
-            "INSERT INTO players (display_name, name_key, password_hash, created_utc) VALUES (@name, @key, @hash, @now) RETURNING id",
-            ("name", name), ("key", key), ("hash", hash), ("now", now));
+            "INSERT INTO players (display_name, name_key, name_skeleton, password_hash, created_utc) VALUES (@name, @key, @skeleton, @hash, @now) RETURNING id",
+            ("name", name), ("key", key), ("skeleton", skeleton), ("hash", hash), ("now", now));
         return (long)(await insert.ExecuteScalarAsync(cancel))!;
     }
 
-    public static async Task<StoredAccount?> FindByKey(NpgsqlConnection connection, NpgsqlTransaction? tx, string key, CancellationToken cancel)
+    /// <summary>The account kept under the first of <paramref name="keys"/> that has one.</summary>
+    public static async Task<StoredAccount?> FindByKeys(NpgsqlConnection connection, NpgsqlTransaction? tx, string[] keys, CancellationToken cancel)
     {
         await using var find = Database.Command(connection, tx,
-            "SELECT id, display_name, password_hash FROM players WHERE name_key = @key", ("key", key));
+            "SELECT id, display_name, password_hash FROM players WHERE name_key = ANY(@keys) ORDER BY array_position(@keys, name_key) LIMIT 1", ("keys", keys));
         await using var reader = await find.ExecuteReaderAsync(cancel);
         return await reader.ReadAsync(cancel) ? new StoredAccount(reader.GetInt64(0), reader.GetString(1), reader.GetString(2)) : null;
     }

@@ -56,6 +56,11 @@ public static class JsonBody
             return (null, Problems.BadRequest("The request needs a JSON body."));
         }
 
+        if (!request.HasJsonContentType())
+        {
+            return (null, Problems.Make(StatusCodes.Status415UnsupportedMediaType, "Not JSON", "The request body must be JSON, sent as Content-Type: application/json."));
+        }
+
         try
         {
             var body = JsonSerializer.Deserialize<T>(buffer.AsSpan(0, length), Options);

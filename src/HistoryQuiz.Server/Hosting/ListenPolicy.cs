@@ -13,6 +13,12 @@ public static class ListenPolicy
             return $"\"{address}\" is not a listen address (e.g. https://0.0.0.0:443 or http://127.0.0.1:5080).";
         }
 
+        var host = uri.Host.Trim('[', ']');
+        if (IPAddress.TryParse(host, out var mapped) && mapped.IsIPv4MappedToIPv6)
+        {
+            return $"\"{address}\" is an IPv4 address written as IPv6, which cannot be listened on; give the IPv4 address itself ({uri.Scheme}://{mapped.MapToIPv4()}:{uri.Port}).";
+        }
+
         if (uri.Scheme == Uri.UriSchemeHttps)
         {
             return null;
@@ -23,7 +29,6 @@ public static class ListenPolicy
             return $"\"{address}\" is neither http nor https.";
         }
 
-        var host = uri.Host.Trim('[', ']');
         var loopback = host.Equals("localhost", StringComparison.OrdinalIgnoreCase)
             || (IPAddress.TryParse(host, out var ip) && IPAddress.IsLoopback(ip));
         return loopback

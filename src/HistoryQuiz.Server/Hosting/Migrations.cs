@@ -10,7 +10,7 @@ namespace HistoryQuiz.Server.Hosting;
 /// </summary>
 public static partial class Migrations
 {
-    private const long LockKey = 0x4851_5345_5256; // any fixed number; shared by every node
+    internal const long LockKey = 0x4851_5345_5256; // any fixed number; shared by every node
 
     public static IReadOnlyList<(int Version, string Name, string Sql)> All()
     {

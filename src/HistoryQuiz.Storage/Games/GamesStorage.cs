@@ -17,27 +17,13 @@ public sealed class GamesStorage : IDisposable
     public static readonly TimeSpan DefaultBusyTimeout = TimeSpan.FromSeconds(5);
 
     // Marks the file as ours in its header ("HQGS"), so another program's database is never written into.
-    internal const int ApplicationId = 0x48514753;
-    internal const int SchemaVersion = 1;
+    internal static int ApplicationId => DatabaseShape.GamesService.ApplicationId;
 
-    private const int SqliteCorrupt = 11;
-    private const int SqliteNotADatabase = 26;
-
-    // The whole schema the service makes; a file holding anything else is not one of ours.
-    private static readonly string[] SchemaStatements =
-    [
-        "CREATE TABLE IF NOT EXISTS players (account TEXT PRIMARY KEY NOT NULL, display_name TEXT NOT NULL, last_sign_in_utc TEXT NOT NULL) WITHOUT ROWID",
-        "CREATE TABLE IF NOT EXISTS score_history (id INTEGER PRIMARY KEY, leaderboard TEXT NOT NULL, account TEXT NOT NULL, value INTEGER NOT NULL, submitted_utc TEXT NOT NULL)",
-        "CREATE INDEX IF NOT EXISTS score_history_by_player ON score_history(leaderboard, account, id)",
-        "CREATE TABLE IF NOT EXISTS best_scores (leaderboard TEXT NOT NULL, account TEXT NOT NULL, value INTEGER NOT NULL, achieved_utc TEXT NOT NULL, PRIMARY KEY (leaderboard, account)) WITHOUT ROWID",
-        "CREATE TABLE IF NOT EXISTS achievements (achievement TEXT NOT NULL, account TEXT NOT NULL, percent REAL NOT NULL, updated_utc TEXT NOT NULL, unlocked_utc TEXT, PRIMARY KEY (achievement, account)) WITHOUT ROWID",
-    ];
-
-    // What SQLite itself records for those statements, read from a scratch database once.
-    private static readonly Lazy<IReadOnlyDictionary<string, (string Type, string Sql)>> ExpectedSchema = new(ReadExpectedSchema);
+    internal static int SchemaVersion => DatabaseShape.GamesService.Version;
 
     private readonly SqliteConnection connection;
     private readonly ILog? log;
+    private readonly DataFile.FileStamp? opened;
 
     // Reads whose unreadable rows were already logged, so an often-opened screen logs once.
     private readonly HashSet<string> reportedSkips = new(StringComparer.Ordinal);
@@ -59,24 +45,8 @@ public sealed class GamesStorage : IDisposable
             Directory.CreateDirectory(folder);
         }
 
-        connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = FilePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // A pooled handle would keep the file open after Dispose and block moving it aside.
-            Pooling = false,
-            DefaultTimeout = Math.Max(1, (int)Math.Ceiling(busyTimeout.TotalSeconds)),
-        }.ToString());
-        try
-        {
-            connection.Open();
-            Prepare(busyTimeout);
-        }
-        catch
-        {
-            connection.Dispose();
-            throw;
-        }
+        connection = CheckedDatabase.Open(FilePath, DatabaseShape.GamesService, busyTimeout, (reason, inner) => new GamesStorageDamagedException(FilePath, reason, inner));
+        opened = DataFile.Stamp(FilePath);
     }
 
     public string FilePath { get; }
@@ -89,7 +59,7 @@ public sealed class GamesStorage : IDisposable
     public static GamesStorage? Open(string path, ILog log, Func<DateTime> localNow, TimeSpan busyTimeout, out string? problem)
     {
         var full = Path.GetFullPath(path);
-        if (DataFile.Problem(full, Path.GetDirectoryName(full) ?? full) is { } notAFile)
+        if (DataFile.StoreProblem(full, Path.GetDirectoryName(full) ?? full) is { } notAFile)
         {
             log.Line($"games: can't open {full} ({notAFile}); left it as it is, the games service is unavailable this session");
             problem = $"The games service's file {full} can't be opened ({notAFile}). " +
@@ -248,7 +218,7 @@ public sealed class GamesStorage : IDisposable
         return progress;
     }
 
-    public void Dispose() => connection.Dispose();
+    public void Dispose() => CheckedDatabase.Close(connection);
 
     internal static string Stamp(DateTime utc) =>
         (utc.Kind == DateTimeKind.Local ? utc.ToUniversalTime() : DateTime.SpecifyKind(utc, DateTimeKind.Utc)).ToString("O", CultureInfo.InvariantCulture);
@@ -323,149 +293,10 @@ public sealed class GamesStorage : IDisposable
     private static bool IsOpenFailure(Exception e) =>
         e is SqliteException or IOException or UnauthorizedAccessException or GamesStorageDamagedException;
 
-    private void Prepare(TimeSpan busyTimeout)
-    {
-        Execute($"PRAGMA busy_timeout = {((long)busyTimeout.TotalMilliseconds).ToString(CultureInfo.InvariantCulture)}");
-        try
-        {
-            // Rollback journal with synchronous=EXTRA: a report that returned survives a killed
-            // process or a power cut, and the store stays one file at rest.
-            Execute("PRAGMA synchronous = EXTRA");
-            Execute("PRAGMA journal_mode = DELETE");
-            CheckIntegrity();
-            CheckOwnershipAndCreate();
-        }
-        catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADatabase)
-        {
-            throw new GamesStorageDamagedException(FilePath, e.Message, e);
-        }
-
-        if (raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
-        {
-            throw new UnauthorizedAccessException($"{FilePath} can only be opened read-only.");
-        }
-    }
-
-    private void CheckIntegrity()
-    {
-        // The full check: quick_check misses an index out of order, and the file is small.
-        using var command = Command("PRAGMA integrity_check");
-        using var reader = command.ExecuteReader();
-        var problems = new List<string>();
-        while (reader.Read())
-        {
-            problems.Add(reader.GetString(0));
-        }
-
-        if (problems is not ["ok"])
-        {
-            throw new GamesStorageDamagedException(FilePath, "integrity check: " + string.Join("; ", problems.Take(3)));
-        }
-    }
-
-    private void CheckOwnershipAndCreate()
-    {
-        // One transaction under the write lock: another process creating the file at this moment
-        // is seen either not at all or complete, never as a half-made file of some other program.
-        InWriteTransaction(() =>
-        {
-            var applicationId = Convert.ToInt64(Scalar("PRAGMA application_id"), CultureInfo.InvariantCulture);
-            var version = Convert.ToInt64(Scalar("PRAGMA user_version"), CultureInfo.InvariantCulture);
-            var objects = Convert.ToInt64(Scalar("SELECT count(*) FROM sqlite_schema"), CultureInfo.InvariantCulture);
-            if (applicationId == 0 && objects == 0)
-            {
-                CreateSchema();
-                return;
-            }
-
-            if (applicationId != ApplicationId)
-            {
-                throw new GamesStorageDamagedException(FilePath, "it is an SQLite file of some other program, not the games service's");
-            }
-
-            if (version > SchemaVersion)
-            {
-                // Written by a later release: not damaged, and not ours to rewrite or move aside.
-                throw new IOException($"it has games-service format {version.ToString(CultureInfo.InvariantCulture)}, newer than this release reads ({SchemaVersion.ToString(CultureInfo.InvariantCulture)})");
-            }
-
-            // Same format: make sure every table is there, as a file cut short at creation may lack some.
-            // The header is only written when it is not yet right: rewriting it unchanged would cost
-            // every start a synced write.
-            if (version != SchemaVersion)
-            {
-                Execute($"PRAGMA user_version = {SchemaVersion.ToString(CultureInfo.InvariantCulture)}");
-            }
-
-            CreateTables();
-            CheckSchema();
-        });
-    }
-
-    private void CreateSchema()
-    {
-        Execute($"PRAGMA application_id = {ApplicationId.ToString(CultureInfo.InvariantCulture)}");
-        Execute($"PRAGMA user_version = {SchemaVersion.ToString(CultureInfo.InvariantCulture)}");
-        CreateTables();
-    }
-
-    private void CreateTables()
-    {
-        foreach (var statement in SchemaStatements)
-        {
-            Execute(statement);
-        }
-    }
-
-    /// <summary>
-    /// Every table and index must be exactly as the service makes it: a table without its NOT NULL
-    /// rules, an extra trigger or view, is another program's work and nothing the reads can trust.
-    /// </summary>
-    private void CheckSchema()
-    {
-        var expected = ExpectedSchema.Value;
-        using var command = Command("SELECT type, name, coalesce(sql, '') FROM sqlite_schema WHERE name NOT LIKE 'sqlite\\_%' ESCAPE '\\'");
-        using var reader = command.ExecuteReader();
-        while (reader.Read())
-        {
-            var (type, name, sql) = (reader.GetString(0), reader.GetString(1), reader.GetString(2));
-            if (!expected.TryGetValue(name, out var ours))
-            {
-                throw new GamesStorageDamagedException(FilePath, $"it holds the {type} \"{LogText.Shorten(name, 40)}\", which the games service never makes");
-            }
-
-            if (ours.Type != type || ours.Sql != sql)
-            {
-                throw new GamesStorageDamagedException(FilePath, $"its {type} \"{name}\" is not defined the way the games service defines it");
-            }
-        }
-    }
-
-    private static IReadOnlyDictionary<string, (string Type, string Sql)> ReadExpectedSchema()
-    {
-        using var scratch = new SqliteConnection("Data Source=:memory:");
-        scratch.Open();
-        using var command = scratch.CreateCommand();
-        foreach (var statement in SchemaStatements)
-        {
-            command.CommandText = statement;
-            command.ExecuteNonQuery();
-        }
-
-        command.CommandText = "SELECT type, name, coalesce(sql, '') FROM sqlite_schema";
-        using var reader = command.ExecuteReader();
-        var schema = new Dictionary<string, (string, string)>(StringComparer.Ordinal);
-        while (reader.Read())
-        {
-            schema[reader.GetString(1)] = (reader.GetString(0), reader.GetString(2));
-        }
-
-        return schema;
-    }
-
     private void InWriteTransaction(Action work)
     {
         // BEGIN IMMEDIATE takes the write lock up front, so the busy timeout always applies.
+        CheckedDatabase.EnsureUnmoved(FilePath, opened);
         using var transaction = connection.BeginTransaction();
         current = transaction;
         try

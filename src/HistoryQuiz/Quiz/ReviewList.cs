@@ -23,34 +23,76 @@ public sealed class ReviewList : Component
     public GameObject? filterAll;
     public GameObject? filterAnswered;
     public GameObject? filterMissed;
+    public GameObject? orderByTime;
     public GameObject? previous;
     public GameObject? next;
 #pragma warning restore IDE1006
 
     private IReadOnlyList<QuestionRow> rows = [];
     private List<int> shown = [];
+    private Timeline? timeline;
+    private MapContent? map;
+    private readonly List<(GameObject Strip, GameObject? Map, float TextWidth, bool Wide)> extras = [];
 
     public ReviewFilter Filter { get; private set; }
+
+    /// <summary>Answered questions in the order of their years instead of the bank's; open ones follow in bank order.</summary>
+    public bool ByTime { get; private set; }
 
     public int Offset { get; private set; }
 
     /// <summary>The bank indices the filter lets through, in bank order.</summary>
     public IReadOnlyList<int> Shown => shown;
 
-    protected internal override void Awake() => rows = QuestionBank.Load(wordsPics.BankPath);
+    protected internal override void Awake()
+    {
+        var bank = QuestionBank.Read(wordsPics.BankPath);
+        rows = bank.Rows;
+        timeline = Timeline.Of(bank);
+        map = MapContent.Read(wordsPics.MapPath);
+    }
 
     /// <summary>How many slots a page shows: fewer, taller ones when the text is set larger.</summary>
     public int PageSize { get; private set; }
 
+    protected internal override void OnEnable() => Game.ShapeChanged += Arrange;
+
+    protected internal override void OnDisable() => Game.ShapeChanged -= Arrange;
+
     protected internal override void Start()
     {
-        var textSize = Game.Services.Preferences.TextSize;
-        PageSize = Math.Min(slots.Length, textSize >= 150 ? 2 : textSize >= 125 ? 3 : 4);
-        if (PageSize < slots.Length)
+        if (PortraitPageSize < slots.Length)
         {
             Grow();
         }
 
+        // Each layout gets its own timeline and map, sized for its cards; only the one in use is shown.
+        foreach (var slot in slots)
+        {
+            AddPlaceAndTime(slot, wide: false);
+            if (slot.WideRect is not null)
+            {
+                AddPlaceAndTime(slot, wide: true);
+            }
+        }
+
+        Arrange();
+    }
+
+    /// <summary>The portrait layout shows fewer, taller slots when the text is set larger.</summary>
+    private int PortraitPageSize
+    {
+        get
+        {
+            var textSize = Game.Services.Preferences.TextSize;
+            return Math.Min(slots.Length, textSize >= 150 ? 2 : textSize >= 125 ? 3 : 4);
+        }
+    }
+
+    /// <summary>Fits the page to the layout: the landscape one has room for every slot at any text size, in two columns.</summary>
+    private void Arrange()
+    {
+        PageSize = Game.Wide ? slots.Length : PortraitPageSize;
         Refresh();
     }
 
@@ -59,6 +101,13 @@ public sealed class ReviewList : Component
     public void ShowAnswered() => Choose(ReviewFilter.Answered);
 
     public void ShowMissed() => Choose(ReviewFilter.Missed);
+
+    public void OrderByTime()
+    {
+        ByTime = !ByTime;
+        Offset = 0;
+        Refresh();
+    }
 
     public void NextPage() => MoveTo(Offset + PageSize);
 
@@ -98,6 +147,12 @@ public sealed class ReviewList : Component
             ReviewFilter.Missed => records[i].Misses > 0,
             _ => true,
         }).ToList();
+        if (ByTime)
+        {
+            // An open question's year could give its answer away, so only answered ones are put in time order.
+            shown = [.. shown.Where(i => answered[i]).OrderBy(i => rows[i].Year).ThenBy(i => rows[i].YearTo ?? rows[i].Year).ThenBy(i => i), .. shown.Where(i => !answered[i])];
+        }
+
         Offset = Math.Clamp(Offset, 0, Math.Max(0, shown.Count - PageSize));
 
         for (var k = 0; k < slots.Length; k++)
@@ -123,23 +178,68 @@ public sealed class ReviewList : Component
         Mark(filterAll, "All", Filter == ReviewFilter.All);
         Mark(filterAnswered, "Answered", Filter == ReviewFilter.Answered);
         Mark(filterMissed, "Missed", Filter == ReviewFilter.Missed);
+        Mark(orderByTime, "By time", ByTime);
     }
 
-    /// <summary>Shares the list's height among the slots in use, and each slot's among its texts.</summary>
+    /// <summary>Shares the portrait list's height among the slots in use, and each slot's among its texts.</summary>
     private void Grow()
     {
-        var area = slots[0].Parent?.Rect.H ?? 0;
-        var spacing = slots[0].Parent?.Layout?.Spacing ?? 0;
-        var height = (area - (spacing * (PageSize - 1))) / PageSize;
-        var scale = height / slots[0].Rect.H;
-        foreach (var slot in slots.Take(PageSize))
+        var pageSize = PortraitPageSize;
+        var area = slots[0].Parent?.PortraitRect.H ?? 0;
+        var spacing = slots[0].Parent?.PortraitLayout?.Spacing ?? 0;
+        var height = (area - (spacing * (pageSize - 1))) / pageSize;
+        var scale = height / slots[0].PortraitRect.H;
+        foreach (var slot in slots.Take(pageSize))
         {
-            slot.Rect = slot.Rect with { H = height };
+            slot.SetRects(slot.PortraitRect with { H = height }, slot.WideRect);
             foreach (var text in slot.Children)
             {
-                text.Rect = text.Rect with { Y = text.Rect.Y * scale, H = text.Rect.H * scale };
+                text.SetRects(text.PortraitRect with { Y = text.PortraitRect.Y * scale, H = text.PortraitRect.H * scale }, text.WideRect);
             }
         }
+    }
+
+    /// <summary>
+    /// Gives a slot a thin timeline along its bottom and a small map at its right, made once and moved
+    /// to each question shown; the texts make room for them.
+    /// </summary>
+    private void AddPlaceAndTime(GameObject slot, bool wide)
+    {
+        var texts = slot.Children.Where(c => c.Label is not null).ToList();
+        if (texts.Count < 3)
+        {
+            return;
+        }
+
+        RectF In(GameObject o) => wide ? o.WideRect ?? o.PortraitRect : o.PortraitRect;
+
+        // The strip sits in the card's bottom margin, so the texts lose as little room as can be;
+        // the landscape card has room for a larger map.
+        const float Inset = 14, StripHeight = 5;
+        var mapWidth = wide ? 200f : 84f;
+        var (w, h) = (In(slot).W, In(slot).H);
+        var stripTop = h - StripHeight - 2;
+        foreach (var text in texts.Skip(1).Take(2))
+        {
+            // The answer and the detail end above the strip.
+            var cut = In(text) with { H = Math.Min(In(text).H, stripTop - 2 - In(text).Y) };
+            text.SetRects(wide ? text.PortraitRect : cut, wide ? cut : text.WideRect);
+        }
+
+        // The landscape set is named apart, so the names stay unique in the scene.
+        var suffix = wide ? "Wide" : "";
+        var strip = timeline!.Build($"{slot.Name}{suffix}Timeline", new RectF(Inset, stripTop, w - (2 * Inset), StripHeight), rows[0]);
+        slot.AddChild(strip);
+        GameObject? mini = null;
+        if (map is not null)
+        {
+            // A map this small has no room for a name beside its pin: the answer line carries it.
+            var top = In(texts[1]).Y;
+            mini = RegionMap.Build($"{slot.Name}{suffix}Map", new RectF(w - Inset - mapWidth, top, mapWidth, stripTop - 3 - top), map, null, countries: false);
+            slot.AddChild(mini);
+        }
+
+        extras.Add((strip, mini, In(texts[1]).W, wide));
     }
 
     private void Fill(GameObject slot, int index, bool answered, QuestionRecord record)
@@ -159,7 +259,9 @@ public sealed class ReviewList : Component
         labels[0].Text = (index + 1).ToString(CultureInfo.InvariantCulture) + ". " + rows[index].Question;
         if (answered)
         {
-            labels[1].Text = "✓ " + rows[index].Options[0] + (misses.Length > 0 ? " · " + misses : "");
+            // The map beside the card has no room for a name by its pin, so the answer line names the place.
+            var where = map is not null && rows[index].Place is { } place && !rows[index].Options[0].Contains(place.Name, StringComparison.Ordinal) ? " · " + place.Name : "";
+            labels[1].Text = "✓ " + rows[index].Options[0] + where + (misses.Length > 0 ? " · " + misses : "");
             labels[1].Colour = Theme.AnswerInk;
             labels[2].Text = rows[index].Explanation;
         }
@@ -168,6 +270,32 @@ public sealed class ReviewList : Component
             labels[1].Text = "Not answered yet";
             labels[1].Colour = Theme.PendingInk;
             labels[2].Text = misses.Length > 0 ? char.ToUpperInvariant(misses[0]) + misses[1..] + " so far." : "Not tried yet.";
+        }
+
+        // Where and when come with the answer: for some questions the year or the place is the answer.
+        foreach (var other in extras.Where(e => ReferenceEquals(e.Strip.Parent, slot) && e.Wide != Game.Wide))
+        {
+            other.Strip.SetActive(false);
+            other.Map?.SetActive(false);
+        }
+
+        if (extras.Find(e => ReferenceEquals(e.Strip.Parent, slot) && e.Wide == Game.Wide) is { Strip: not null } extra)
+        {
+            var row = rows[index];
+            extra.Strip.SetActive(answered);
+            timeline!.Show(extra.Strip, row);
+            var withMap = answered && row.Place is not null && extra.Map is not null;
+            extra.Map?.SetActive(withMap);
+            if (withMap)
+            {
+                RegionMap.Show(extra.Map!, map!, row.Place);
+            }
+
+            var room = withMap ? extra.TextWidth - extra.Map!.Rect.W - 8 : extra.TextWidth;
+            foreach (var text in slot.Children.Where(c => c.Label is not null).Skip(1).Take(2))
+            {
+                text.Rect = text.Rect with { W = room };
+            }
         }
     }
 

@@ -1,4 +1,5 @@
 using HistoryQuiz.Platform.Engine;
+using HistoryQuiz.Platform.Games;
 
 namespace HistoryQuiz.Quiz;
 
@@ -37,6 +38,7 @@ public sealed class buttonz : Component
             // This tap completes the quiz when it answers the one question still open.
             var before = StoredProgress.Read(store, quiz.question.Count);
             Game.Services.Store.SetInt(StoredProgress.ScoreKey(quiz.globalNumber), StoredProgress.AnsweredValue);
+            Game.Services.TryGet<IGamesClient>()?.ReportAnswer(quiz.globalNumber, text!, Game.Services.Time.GetUtcNow());
             completedQuiz = before.Score(quiz.globalNumber) != StoredProgress.AnsweredValue && before.Answered == quiz.question.Count - 1;
             success?.SetActive(true);
             StartCoroutine(waitReplay());

@@ -43,12 +43,23 @@ public sealed class wordsPics : Component
     /// <summary>Where the bank is read from; tests point it at their own files.</summary>
     public static string BankPath { get; set; } = QuestionBank.DefaultPath;
 
-    /// <summary>The bank's rows as loaded, explanations included.</summary>
+    /// <summary>Where the regional map is read from; tests point it at their own files.</summary>
+    public static string MapPath { get; set; } = MapContent.DefaultPath;
+
+    /// <summary>The bank's rows as loaded, explanations, eras, years and places included.</summary>
     public IReadOnlyList<QuestionRow> Rows { get; private set; } = [];
+
+    /// <summary>The eras laid along the strip the study panel shows.</summary>
+    public Timeline Timeline { get; private set; } = null!;
+
+    public MapContent? Map { get; private set; }
 
     protected internal override void Awake()
     {
-        Rows = QuestionBank.Load(BankPath);
+        var bank = QuestionBank.Read(BankPath);
+        Rows = bank.Rows;
+        Timeline = Timeline.Of(bank);
+        Map = MapContent.Read(MapPath);
         QuestionBank.Fill(Rows, question, words);
     }
 

@@ -118,7 +118,7 @@ public sealed class OnlineClientTests : IAsyncLifetime
         Assert.True(rig.CreateAccount("Rojin").Ok);
         rig.Service.SignOut();
 
-        Assert.Equal((false, "That display name is taken (names are compared without regard to case)."), rig.CreateAccount("ROJIN"));
+        Assert.Equal((false, "That display name is taken, or looks the same as one that is (names are compared without regard to case or to letters that look alike)."), rig.CreateAccount("ROJIN"));
         Assert.Equal((false, "The name or the password is wrong."), rig.SignIn("Rojin", "not the password"));
         Assert.False(rig.Service.IsAuthenticated);
         Assert.True(rig.SignIn("rojin").Ok);

@@ -16,13 +16,16 @@ internal sealed class OnlineRig : IDisposable
 {
     private readonly bool ownsFolder;
 
-    public OnlineRig(Uri server, string? folder = null)
+    /// <summary>The version of the bank the game ships, which the server checks answers against.</summary>
+    public static readonly string ShippedBank = BankVersion.Of(QuestionBank.Load(QuestionBank.DefaultPath));
+
+    public OnlineRig(Uri server, string? folder = null, string? bankVersion = null)
     {
         ownsFolder = folder is null;
         Folder = folder ?? Directory.CreateTempSubdirectory("hq-online-").FullName;
         Game = GameComposition.Create(new LaunchOptions(), Store, Log);
         Host = new HeadlessHost(Game);
-        Service = new OnlineGamesService(Game, server, Folder, Log, firstRetry: TimeSpan.FromMilliseconds(100));
+        Service = new OnlineGamesService(Game, server, Folder, Log, firstRetry: TimeSpan.FromMilliseconds(100), bankVersion: bankVersion ?? ShippedBank);
         Game.Services.Add<IGamesClient>(Service);
     }
 
@@ -67,6 +70,44 @@ internal sealed class OnlineRig : IDisposable
             Thread.Sleep(5);
             Host.Advance(HeadlessHost.DefaultFrame.TotalSeconds);
         }
+    }
+
+    /// <summary>Opens the quiz, as the menu's play button does.</summary>
+    public OnlineRig OpenQuiz()
+    {
+        Game.LoadScene("levelMenu");
+        Host.Advance(0.05);
+        return this;
+    }
+
+    /// <summary>
+    /// Taps the right option of the question shown, then lets the turn pass, in real time too, so the
+    /// answer times the game reports are a turn apart as a player's are. Returns the question's index.
+    /// </summary>
+    public int AnswerRight()
+    {
+        var quiz = Host.Find("QuizScreen").GetComponent<wordsPics>()!;
+        var index = quiz.globalNumber;
+        var right = quiz.words[index][0];
+        Host.Tap(new[] { "Answer1", "Answer2", "Answer3", "Answer4" }.Single(a => Host.Label(a) == right));
+        var turn = Stopwatch.StartNew();
+        while (turn.Elapsed < TimeSpan.FromSeconds(0.35))
+        {
+            Thread.Sleep(5);
+            Host.Advance(HeadlessHost.DefaultFrame.TotalSeconds);
+        }
+
+        Host.Advance(0.4);
+        return index;
+    }
+
+    /// <summary>Taps a wrong option of the question shown and lets the turn pass.</summary>
+    public void AnswerWrong()
+    {
+        var quiz = Host.Find("QuizScreen").GetComponent<wordsPics>()!;
+        var right = quiz.words[quiz.globalNumber][0];
+        Host.Tap(new[] { "Answer1", "Answer2", "Answer3", "Answer4" }.First(a => Host.Label(a) != right));
+        Host.Advance(0.7);
     }
 
     public (bool Ok, string Message) CreateAccount(string name, string password = Player.Password) => Await(done => Service.CreateAccount(name, password, done));

@@ -37,7 +37,11 @@ public sealed class FirstStartRaceTests
                 threads.ForEach(t => t.Join());
 
                 Assert.All(failures, f => Assert.Null(f));
-                Assert.Equal([GamesStorage.FileName], Directory.GetFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName));
+                // One database; two closing at one moment may leave SQLite's log and its index beside
+                // it, the log empty, so the database alone holds everything.
+                var files = Directory.GetFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName).Order().ToList();
+                Assert.Equal([GamesStorage.FileName], files.Except([GamesStorage.FileName + "-shm", GamesStorage.FileName + "-wal"]));
+                Assert.True(!File.Exists(path + "-wal") || new FileInfo(path + "-wal").Length == 0);
             }
         }
         finally

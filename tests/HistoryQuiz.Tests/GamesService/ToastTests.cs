@@ -162,7 +162,7 @@ public sealed class ToastTests
 
             shown++;
             var r = toast.Root.WorldRect;
-            Assert.True(r.X >= 0 && r.Y >= 0 && r.Right <= GameLayout.Width && r.Bottom <= GameLayout.Height, $"off screen: {r}");
+            Assert.True(r.X >= 0 && r.Y >= 0 && r.Right <= game.LayoutWidth && r.Bottom <= game.LayoutHeight, $"off screen: {r}");
             IEnumerable<GameObject> front = game.TopModal is { } modal ? modal.Root.SelfAndDescendants() : game.AllRoots().Where(o => o != toast.Root).SelectMany(o => o.SelfAndDescendants());
             var covered = front
                 .Where(o => o.ActiveInHierarchy && (o.Label is { Text.Length: > 0 } || o.Button is not null || IsRow(o)))

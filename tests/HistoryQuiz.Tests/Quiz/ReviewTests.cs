@@ -47,6 +47,50 @@ public sealed class ReviewTests
         Assert.DoesNotContain(texts, t => t.Contains(Bank[1].Options[0], StringComparison.Ordinal) || t.Contains(Bank[1].Explanation, StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void ByTime_OrdersTheAnsweredByTheirYears_AndLeavesTheOpenOnesInBankOrderAfterThem()
+    {
+        using var h = Reviewing(0, 2, 23, 31);
+
+        h.Host.Tap("OrderByTime");
+
+        // Göbekli Tepe (c. 9500 BC), Anubanini (c. 2300 BC), Samsat (AD 125), Hattin (1187); then 1, 3, 4...
+        Assert.Equal([23, 2, 0, 31, 1, 3, 4], List(h).Shown.Take(7));
+        Assert.Equal("● By time", h.Host.Label("OrderByTime"));
+        Assert.Equal("● All", h.Host.Label("FilterAll")); // an order, beside the filters, not one of them
+
+        h.Host.Tap("FilterAnswered");
+        Assert.Equal([23, 2, 0, 31], List(h).Shown);
+
+        h.Host.Tap("OrderByTime");
+        Assert.Equal([0, 2, 23, 31], List(h).Shown);
+        Assert.Equal("By time", h.Host.Label("OrderByTime"));
+    }
+
+    [Fact]
+    public void AnAnsweredCard_ShowsWhenOnItsStrip_AndWhereOnItsMap_AnOpenOneNeither()
+    {
+        using var h = Reviewing(0);
+
+        Assert.True(h.Host.IsShown("Slot1Timeline"));
+        var strip = h.Host.Find("Slot1Timeline").WorldRect;
+        var marker = h.Host.Find("Slot1Timeline.Marker").WorldRect;
+        var classical = Timeline.Of(QuestionBank.Read(QuestionBank.DefaultPath)).Bands.Single(b => b.Era.Id == "classical");
+        Assert.InRange(marker.X + (marker.W / 2), strip.X + (classical.From * strip.W), strip.X + (classical.To * strip.W));
+        Assert.True(h.Host.IsShown("Slot1Map.Pin"));
+        Assert.Equal("✓ Samsat · missed once", h.Host.Label("Slot1Answer"));
+
+        // The texts make room for the map, and everything stays inside its card.
+        var map = h.Host.Find("Slot1Map").WorldRect;
+        var card = h.Host.Find("Slot1").WorldRect;
+        Assert.All(new[] { "Slot1Answer", "Slot1Detail" }, t => Assert.True(h.Host.Find(t).WorldRect.Right <= map.X));
+        Assert.All(new[] { "Slot1Detail", "Slot1Map" }, t => Assert.True(h.Host.Find(t).WorldRect.Bottom <= strip.Y));
+        Assert.True(strip.Bottom <= card.Bottom);
+
+        Assert.False(h.Host.IsShown("Slot2Timeline"));
+        Assert.False(h.Host.IsShown("Slot2Map"));
+    }
+
     [Theory]
     [InlineData("FilterAnswered", new[] { 0, 2 })]
     [InlineData("FilterMissed", new[] { 0, 1 })]

@@ -38,8 +38,9 @@ public sealed class ResilientSettingsStoreTests
         Assert.Equal(4, store.GetInt("other"));
         Assert.True(store.HasKey("other"));
         // Written since the failure: from memory. The rest from disk while it still reads: a removed
-        // file stays readable through the open handle, a locked one does not.
-        Assert.Equal([3, 4, fault == "folder removed" ? 1 : 0], store.GetMany(["during", "other", "before"]));
+        // file stays readable through the open handle, and under the write-ahead log another
+        // writer's lock leaves reads open.
+        Assert.Equal([3, 4, 1], store.GetMany(["during", "other", "before"]));
         string line = Assert.Single(log.Lines);
         Assert.Contains(DataPaths.SettingsFile(dataDir), line);
         Assert.True(((ResilientSettingsStore)store).InMemoryOnly);

@@ -67,8 +67,8 @@ public sealed class SettingsStoreBasicsTests
         using var store = new SqliteSettingsStore(path, new RecordingLog());
 
         // The connection's own settings decide durability; they are not stored in the file.
-        Assert.Equal("3", store.ReadPragma("synchronous")); // EXTRA
-        Assert.Equal("delete", store.ReadPragma("journal_mode"));
+        Assert.Equal("2", store.ReadPragma("synchronous")); // FULL: the log is synced at every commit
+        Assert.Equal("wal", store.ReadPragma("journal_mode"));
 
         store.SetInt("level", 4);
         Assert.Equal(4L, RawDb.Scalar(path, "SELECT value FROM settings WHERE key = 'level'"));

@@ -172,7 +172,7 @@ internal sealed class UnlockToasts
     private RectF? SpotFor(GameObject root)
     {
         var size = root.Rect;
-        return NotePlacement.Clear(game, size.W, size.H, root, new RectF(GameLayout.Width - Margin - size.W, Margin, size.W, size.H));
+        return NotePlacement.Clear(game, size.W, size.H, root, new RectF(game.LayoutWidth - Margin - size.W, Margin, size.W, size.H));
     }
 
     /// <summary>

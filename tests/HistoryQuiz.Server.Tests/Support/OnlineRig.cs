@@ -24,6 +24,8 @@ internal sealed class OnlineRig : IDisposable
         ownsFolder = folder is null;
         Folder = folder ?? Directory.CreateTempSubdirectory("hq-online-").FullName;
         Game = GameComposition.Create(new LaunchOptions(), Store, Log);
+        // A player who has said how to play: the menu asks nothing first, so its buttons are in reach.
+        Game.Services.Preferences.StudyPace = false;
         Host = new HeadlessHost(Game);
         Service = new OnlineGamesService(Game, server, Folder, Log, firstRetry: TimeSpan.FromMilliseconds(100), bankVersion: bankVersion ?? ShippedBank);
         Game.Services.Add<IGamesClient>(Service);

@@ -1,5 +1,6 @@
 #!/usr/bin/env bash
-# Screenshots of every screen at 480×800 and 1280×1000, taken from the built game under a private
+# Screenshots of every screen at 480×800 (portrait) and at 1280×800 and 1920×1080 (the landscape
+# layout where a screen has one), taken from the built game under a private
 # Xvfb (never on your own display) into docs/screens/.
 # Usage: scripts/screenshots.sh   (build first: dotnet build -c Release HistoryQuiz.slnx)
 # Needs Xvfb, xdotool, xwd (x11-apps) and python3.
@@ -15,7 +16,7 @@ done
 mkdir -p "$out"
 
 source scripts/private-xvfb.sh
-private_xvfb screenshots 1400x1100x24
+private_xvfb screenshots 2000x1200x24
 
 # Centre of a top-level object's child in a scene file, in layout units (= pixels at 480×800).
 centre() {
@@ -77,9 +78,11 @@ screen() {
     shoot "$window" "$name-480x800"
     # At the screen's corner, so the whole larger window is on screen to be captured.
     xdotool windowmove --sync "$window" 0 0 || true
-    xdotool windowsize --sync "$window" 1280 1000 || true
-    sleep 0.8
-    shoot "$window" "$name-1280x1000"
+    for size in 1280x800 1920x1080; do
+        xdotool windowsize --sync "$window" "${size%x*}" "${size#*x}" || true
+        sleep 0.8
+        shoot "$window" "$name-$size"
+    done
     kill "$game_pid" 2>/dev/null || true
     wait "$game_pid" 2>/dev/null || true
     game_pid=""

@@ -196,7 +196,8 @@ public sealed class DesktopHost
             }
 
             using var text = preparedText;
-            var ahead = text.AdoptPrepared(Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()).Scale);
+            game.SetWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var ahead = text.AdoptPrepared(Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), game.Wide).Scale);
             if (Environment.GetEnvironmentVariable(FramesVariable) == "trace")
             {
                 Console.Error.WriteLine($"atlases: {ahead} made ahead");
@@ -299,7 +300,8 @@ public sealed class DesktopHost
                 input |= ReadGamepad();
             }
 
-            var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            game.SetWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), game.Wide);
             var mouse = Raylib.GetMousePosition();
             bool down = Raylib.IsMouseButtonPressed(MouseButton.Left);
             bool up = Raylib.IsMouseButtonReleased(MouseButton.Left);

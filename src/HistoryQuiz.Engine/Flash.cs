@@ -20,7 +20,7 @@ public static class Flash
 
         var root = new GameObject(name)
         {
-            Rect = new RectF((GameLayout.Width - Width) / 2, 64, Width, Height),
+            Rect = new RectF((game.LayoutWidth - Width) / 2, 64, Width, Height),
             Fill = Theme.Ink.WithAlpha(235),
             CornerRadius = 12,
             Label = new TextLabel { Text = text, Size = Ui.Size(TextRole.Body), Bold = true, Colour = Theme.Card, Padding = 0 },

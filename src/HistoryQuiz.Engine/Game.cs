@@ -68,6 +68,42 @@ public sealed class Game
 
     public Layer? TopModal => layers.LastOrDefault(l => l.Modal);
 
+    /// <summary>
+    /// True while the game is drawn on the landscape layout: the window is wider than 5:4 and the
+    /// scene has a landscape layout. Elements then use their wide rectangles where they have them.
+    /// </summary>
+    public bool Wide { get; private set; }
+
+    public float LayoutWidth => Wide ? GameLayout.WideWidth : GameLayout.Width;
+
+    public float LayoutHeight => Wide ? GameLayout.WideHeight : GameLayout.Height;
+
+    /// <summary>Raised after <see cref="Wide"/> changes, so screens built in code can build themselves again for it.</summary>
+    public event Action? ShapeChanged;
+
+    private bool windowWide;
+
+    /// <summary>The window's size in pixels, told by the host before each frame; it picks the layout.</summary>
+    public void SetWindowSize(int width, int height)
+    {
+        windowWide = GameLayout.IsWide(width, height);
+        UpdateShape();
+    }
+
+    private void UpdateShape()
+    {
+        // A scene that has no landscape layout stays portrait, letterboxed, in a wide window.
+        var wide = windowWide && sceneRoots.Any(r => r.WideRect is not null);
+        if (wide == Wide)
+        {
+            return;
+        }
+
+        Wide = wide;
+        Changes.Mark();
+        ShapeChanged?.Invoke();
+    }
+
     /// <summary>Replaces every loaded scene with <paramref name="name"/> before the next frame.</summary>
     public void LoadScene(string name) => pendingScene = name;
 
@@ -449,6 +485,7 @@ public sealed class Game
             }
 
             loadHistory.Add(name);
+            UpdateShape();
             foreach (var root in roots)
             {
                 Motion.Start(root, MotionKind.Fade);

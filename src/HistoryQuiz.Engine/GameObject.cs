@@ -11,6 +11,8 @@ public sealed class GameObject
     private TextLabel? label;
     private bool activeSelf = true;
     private RectF rect;
+    private RectF? wideRect;
+    private Layout? wideLayout;
     private Rgba? fill;
     private float cornerRadius;
     private Rgba? border;
@@ -43,18 +45,78 @@ public sealed class GameObject
 
     public bool ActiveInHierarchy => activeSelf && (Parent?.ActiveInHierarchy ?? true);
 
+    /// <summary>
+    /// The rectangle in the layout the game is drawn in: the landscape one (<see cref="WideRect"/>)
+    /// while the game is wide and the element has one, else the portrait one. Setting it changes
+    /// the one in use.
+    /// </summary>
     public RectF Rect
     {
-        get => rect;
+        get => InWide && wideRect is { } wide ? wide : rect;
         set
         {
-            if (rect != value)
+            if (InWide && wideRect is not null)
+            {
+                if (wideRect != value)
+                {
+                    wideRect = value;
+                    MarkChanged();
+                }
+            }
+            else if (rect != value)
             {
                 rect = value;
                 MarkChanged();
             }
         }
     }
+
+    /// <summary>The rectangle in the portrait layout, whichever layout is in use.</summary>
+    public RectF PortraitRect => rect;
+
+    /// <summary>The children's layout in the portrait layout, whichever layout is in use.</summary>
+    public Layout? PortraitLayout => layout;
+
+    /// <summary>Sets the rectangles of both layouts at once, whichever is in use.</summary>
+    public void SetRects(RectF portrait, RectF? wide)
+    {
+        if (rect != portrait || wideRect != wide)
+        {
+            rect = portrait;
+            wideRect = wide;
+            MarkChanged();
+        }
+    }
+
+    /// <summary>Where the element goes in the landscape layout; null keeps its portrait rectangle there.</summary>
+    public RectF? WideRect
+    {
+        get => wideRect;
+        set
+        {
+            if (wideRect != value)
+            {
+                wideRect = value;
+                MarkChanged();
+            }
+        }
+    }
+
+    /// <summary>How the children are laid out in the landscape layout; null keeps <see cref="Layout"/>'s portrait one.</summary>
+    public Layout? WideLayout
+    {
+        get => wideLayout;
+        set
+        {
+            if (!ReferenceEquals(wideLayout, value))
+            {
+                wideLayout = value;
+                MarkChanged();
+            }
+        }
+    }
+
+    private bool InWide => Game is { Wide: true };
 
     public Rgba? Fill
     {
@@ -128,7 +190,7 @@ public sealed class GameObject
 
     public Layout? Layout
     {
-        get => layout;
+        get => InWide && wideLayout is not null ? wideLayout : layout;
         set
         {
             if (!ReferenceEquals(layout, value))
@@ -251,12 +313,13 @@ public sealed class GameObject
         {
             if (Parent is null)
             {
-                return rect;
+                return Rect;
             }
 
+            var r = Rect;
             var p = Parent.WorldRect;
-            var (x, y) = Parent.Layout?.Place(Parent, this) ?? (rect.X, rect.Y);
-            return new RectF(p.X + x, p.Y + y, rect.W, rect.H);
+            var (x, y) = Parent.Layout?.Place(Parent, this) ?? (r.X, r.Y);
+            return new RectF(p.X + x, p.Y + y, r.W, r.H);
         }
     }
 

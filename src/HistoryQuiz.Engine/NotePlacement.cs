@@ -36,8 +36,8 @@ public static class NotePlacement
 
         var best = preferred;
         var bestCost = Cost(best, avoid);
-        float[] columns = [GameLayout.Width - Margin - width, (GameLayout.Width - width) / 2, Margin];
-        for (var y = 4f; bestCost > 0 && y + height <= GameLayout.Height - 2; y += 2)
+        float[] columns = [game.LayoutWidth - Margin - width, (game.LayoutWidth - width) / 2, Margin];
+        for (var y = 4f; bestCost > 0 && y + height <= game.LayoutHeight - 2; y += 2)
         {
             foreach (var x in columns)
             {

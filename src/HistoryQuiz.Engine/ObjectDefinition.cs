@@ -14,6 +14,9 @@ public sealed class ObjectDefinition
     /// <summary>x, y, width, height relative to the parent (or to the parent's layout slot).</summary>
     public float[]? Rect { get; set; }
 
+    /// <summary>x, y, width, height in the landscape layout; absent keeps <see cref="Rect"/> there.</summary>
+    public float[]? Wide { get; set; }
+
     public string? Fill { get; set; }
 
     public float Radius { get; set; }
@@ -30,6 +33,9 @@ public sealed class ObjectDefinition
     public string? Appear { get; set; }
 
     public LayoutDefinition? Layout { get; set; }
+
+    /// <summary>The children's layout in the landscape layout; absent keeps <see cref="Layout"/> there.</summary>
+    public LayoutDefinition? WideLayout { get; set; }
 
     public List<ComponentDefinition>? Components { get; set; }
 

@@ -99,12 +99,14 @@ public sealed class SceneBuilder(ComponentRegistry registry)
         {
             Tag = def.Tag,
             Rect = ParseRect(def.Rect, file, where),
+            WideRect = def.Wide is null ? null : ParseRect(def.Wide, file, where, "wide"),
             Fill = ParseColour(def.Fill, file, where, "fill"),
             CornerRadius = Bounded(def.Radius, 0, MaxExtent, file, where, "radius"),
             Border = ParseColour(def.Border, file, where, "border"),
             BorderWidth = Bounded(def.BorderWidth ?? 2, 0, MaxExtent, file, where, "borderWidth"),
             Label = def.Text is null ? null : ParseText(def.Text, file, where),
             Layout = def.Layout is null ? null : ParseLayout(def.Layout, file, where),
+            WideLayout = def.WideLayout is null ? null : ParseLayout(def.WideLayout, file, where),
             Appear = ParseAppear(def.Appear, file, where),
         };
         byName[def.Name] = obj;
@@ -297,7 +299,7 @@ public sealed class SceneBuilder(ComponentRegistry registry)
         return method.CreateDelegate<Action>(component);
     }
 
-    private static RectF ParseRect(float[]? rect, string file, string where)
+    private static RectF ParseRect(float[]? rect, string file, string where, string field = "rect")
     {
         if (rect is null)
         {
@@ -306,12 +308,12 @@ public sealed class SceneBuilder(ComponentRegistry registry)
 
         if (rect.Length != 4 || rect.Any(v => !float.IsFinite(v)) || rect[2] < 0 || rect[3] < 0)
         {
-            throw new SceneLoadException(file, $"{where}: rect is [x, y, width, height] with a width and height of 0 or more.");
+            throw new SceneLoadException(file, $"{where}: {field} is [x, y, width, height] with a width and height of 0 or more.");
         }
 
         if (rect.Any(v => Math.Abs(v) > MaxExtent))
         {
-            throw new SceneLoadException(file, $"{where}: rect holds {Shown(rect.Max(Math.Abs))}; its numbers are at most {Shown(MaxExtent)} either way.");
+            throw new SceneLoadException(file, $"{where}: {field} holds {Shown(rect.Max(Math.Abs))}; its numbers are at most {Shown(MaxExtent)} either way.");
         }
 
         return new RectF(rect[0], rect[1], rect[2], rect[3]);

@@ -109,12 +109,30 @@ public static class Ui
     public static (GameObject Root, GameObject Card) CentredCard(string name, float width, float height, float lift = 0) =>
         ModalCard(name, new RectF((GameLayout.Width - width) / 2, ((GameLayout.Height - height) / 2) - lift, width, height));
 
-    /// <summary>A full-screen root holding one card of <paramref name="cardRect"/>, for a modal layer.</summary>
-    public static (GameObject Root, GameObject Card) ModalCard(string name, RectF cardRect)
+    /// <summary>
+    /// A full-screen root holding one card of <paramref name="cardRect"/>, for a modal layer. In the
+    /// landscape layout the card keeps its size and moves to the middle, or goes to <paramref name="wideCardRect"/>.
+    /// </summary>
+    public static (GameObject Root, GameObject Card) ModalCard(string name, RectF cardRect, RectF? wideCardRect = null)
     {
         var root = new GameObject(name) { Rect = new RectF(0, 0, GameLayout.Width, GameLayout.Height) };
         var card = Box($"{name}.Card", cardRect, Theme.Card, CardRadius);
         root.AddChild(card);
+        Widen(root);
+        card.WideRect = wideCardRect ?? card.WideRect;
         return (root, card);
+    }
+
+    /// <summary>
+    /// Makes a full-screen root of the portrait layout fill the landscape one too, its children
+    /// moved to the middle unless they have a place of their own there.
+    /// </summary>
+    public static void Widen(GameObject root)
+    {
+        root.WideRect = new RectF(0, 0, GameLayout.WideWidth, GameLayout.WideHeight);
+        foreach (var child in root.Children)
+        {
+            child.WideRect ??= child.PortraitRect with { X = child.PortraitRect.X + GameLayout.WideShift };
+        }
     }
 }

@@ -15,6 +15,9 @@ public static class FinishPanel
     public const string ReviewScene = "Review";
     public const string MenuScene = "Start";
 
+    private const float WideWidth = 1000;
+    private const float WideHeight = 520;
+
     public static Layer? Open(Game game, wordsPics quiz)
     {
         if (game.Layers.Any(l => l.Root.Name == Name))
@@ -39,18 +42,21 @@ public static class FinishPanel
         game.AllRoots().SelectMany(r => r.SelfAndDescendants()).Select(o => o.GetComponent<AdBreak>()).FirstOrDefault(b => b is not null)?.Hold();
 
         Layer? layer = null;
-        var (root, card) = QuizPanels.Frame(Name, 580);
-        var rows = QuizPanels.Rows(card, top: 20);
+        // Landscape: the score and how it went on the left, the most missed on the right.
+        var wide = game.Wide;
+        var (root, card) = wide ? QuizPanels.WideFrame(Name, WideWidth, WideHeight) : QuizPanels.Frame(Name, 580);
+        var rows = wide ? new Column(card, 32, 440, top: 28) : QuizPanels.Rows(card, top: 20);
         rows.Text($"{Name}.Title", 36, "★ Quiz complete ★", TextRole.Headline, Theme.Ink, bold: true, align: TextAlign.Center, wrap: true);
         rows.Space(4).Text($"{Name}.Score", 56, StoredProgress.Total(store, count).ToString(CultureInfo.InvariantCulture) + " / " + quiz.totalScore.ToString(CultureInfo.InvariantCulture), TextRole.Score, Theme.Accent, bold: true, align: TextAlign.Center, wrap: true);
         rows.Space(14).Text($"{Name}.FirstTry", 28, $"Right at the first try: {Percent(firstTry, count)} ({firstTry} of {count})", TextRole.Reading, Theme.Ink, wrap: true);
         rows.Space(4).Text($"{Name}.Tries", 28, $"Tries in all: {tries.ToString(CultureInfo.InvariantCulture)}", TextRole.Reading, Theme.Ink, wrap: true);
         rows.Space(4).Text($"{Name}.Played", 28, $"Time played: {Duration(QuestionStats.Played(store))}", TextRole.Reading, Theme.Ink, wrap: true);
-        rows.Space(16).Text($"{Name}.MissedTitle", 26, "Most missed", TextRole.Control, Theme.MutedInk, bold: true, wrap: true);
-        rows.Space(2);
+        var missed = wide ? new Column(card, 520, WideWidth - 520 - 32, top: 28) : rows.Space(16);
+        missed.Text($"{Name}.MissedTitle", 26, "Most missed", TextRole.Control, Theme.MutedInk, bold: true, wrap: true);
+        missed.Space(2);
         if (mostMissed.Count == 0)
         {
-            rows.Text($"{Name}.Missed1", 60, "No misses recorded.", TextRole.Control, Theme.Ink, wrap: true);
+            missed.Text($"{Name}.Missed1", 60, "No misses recorded.", TextRole.Control, Theme.Ink, wrap: true);
         }
 
         var (entryLength, countWidth) = MissedLayout(game.Services.Preferences.TextSize);
@@ -59,7 +65,7 @@ public static class FinishPanel
             var (index, misses) = mostMissed[i];
             // A no-break space keeps the count with its word; the count has a column of its own.
             var times = misses == 1 ? "1\u00a0miss" : $"{misses.ToString(CultureInfo.InvariantCulture)}\u00a0misses";
-            var (entryCell, countCell) = rows.Split(58, countWidth, gap: 8);
+            var (entryCell, countCell) = missed.Split(58, countWidth, gap: 8);
             var entry = Ui.Text($"{Name}.Missed{i + 1}", entryCell, Shorten(quiz.Rows[index].Question, entryLength), TextRole.Small, Theme.Ink, wrap: true);
             entry.Label!.VAlign = TextVAlign.Top;
             card.AddChild(entry);
@@ -67,11 +73,11 @@ public static class FinishPanel
             var tally = Ui.Text($"{Name}.Missed{i + 1}.Count", countCell, times, TextRole.Small, Theme.Danger, bold: true, align: TextAlign.Right);
             tally.Label!.VAlign = TextVAlign.Top;
             card.AddChild(tally);
-            rows.Space(6);
+            missed.Space(6);
         }
 
         void Close() => game.CloseLayer(layer!);
-        var buttons = rows.Footer(Ui.ButtonHeight, margin: QuizPanels.Inset).Cells(Ui.ButtonHeight, 3, gap: 10);
+        var buttons = (wide ? Column.Inside(card, 32) : rows).Footer(Ui.ButtonHeight, margin: QuizPanels.Inset).Cells(Ui.ButtonHeight, 3, gap: 10);
         card.AddChild(QuizPanels.Button($"{Name}.Review", "Review", buttons[0], primary: false, () =>
         {
             Close();
@@ -85,6 +91,7 @@ public static class FinishPanel
         card.AddChild(QuizPanels.Button($"{Name}.PlayOn", PlayOnLabel, buttons[2], primary: true, Close, KeyNames.Enter, "P"));
         layer = new Layer(root) { OnBack = Close };
         game.OpenLayer(layer);
+        QuizPanels.FollowShape(game, layer, () => Open(game, quiz));
         return layer;
     }
 

@@ -13,8 +13,11 @@ public static class ProgressBar
             var share = Math.Clamp((float)answered / count, 0f, 1f);
 
             // Never narrower than the track is high: a rounded fill thinner than that is a sliver
-            // standing out of the track's rounded end.
-            fill.Rect = fill.Rect with { W = Math.Min(track.Rect.W, Math.Max(track.Rect.W * share, track.Rect.H)) };
+            // standing out of the track's rounded end. Both layouts' fills are set, so a change of
+            // the window's shape shows the same share.
+            float Width(RectF t) => Math.Min(t.W, Math.Max(t.W * share, t.H));
+            var portrait = fill.PortraitRect with { W = Width(track.PortraitRect) };
+            fill.SetRects(portrait, track.WideRect is { } wide ? (fill.WideRect ?? portrait) with { W = Width(wide) } : null);
             fill.SetActive(answered > 0);
         }
 

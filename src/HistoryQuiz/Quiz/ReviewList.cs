@@ -32,7 +32,7 @@ public sealed class ReviewList : Component
     private List<int> shown = [];
     private Timeline? timeline;
     private MapContent? map;
-    private readonly List<(GameObject Strip, GameObject? Map, float TextWidth)> extras = [];
+    private readonly List<(GameObject Strip, GameObject? Map, float TextWidth, bool Wide)> extras = [];
 
     public ReviewFilter Filter { get; private set; }
 
@@ -55,20 +55,44 @@ public sealed class ReviewList : Component
     /// <summary>How many slots a page shows: fewer, taller ones when the text is set larger.</summary>
     public int PageSize { get; private set; }
 
+    protected internal override void OnEnable() => Game.ShapeChanged += Arrange;
+
+    protected internal override void OnDisable() => Game.ShapeChanged -= Arrange;
+
     protected internal override void Start()
     {
-        var textSize = Game.Services.Preferences.TextSize;
-        PageSize = Math.Min(slots.Length, textSize >= 150 ? 2 : textSize >= 125 ? 3 : 4);
-        if (PageSize < slots.Length)
+        if (PortraitPageSize < slots.Length)
         {
             Grow();
         }
 
+        // Each layout gets its own timeline and map, sized for its cards; only the one in use is shown.
         foreach (var slot in slots)
         {
-            AddPlaceAndTime(slot);
+            AddPlaceAndTime(slot, wide: false);
+            if (slot.WideRect is not null)
+            {
+                AddPlaceAndTime(slot, wide: true);
+            }
         }
 
+        Arrange();
+    }
+
+    /// <summary>The portrait layout shows fewer, taller slots when the text is set larger.</summary>
+    private int PortraitPageSize
+    {
+        get
+        {
+            var textSize = Game.Services.Preferences.TextSize;
+            return Math.Min(slots.Length, textSize >= 150 ? 2 : textSize >= 125 ? 3 : 4);
+        }
+    }
+
+    /// <summary>Fits the page to the layout: the landscape one has room for every slot at any text size, in two columns.</summary>
+    private void Arrange()
+    {
+        PageSize = Game.Wide ? slots.Length : PortraitPageSize;
         Refresh();
     }
 
@@ -157,19 +181,20 @@ public sealed class ReviewList : Component
         Mark(orderByTime, "By time", ByTime);
     }
 
-    /// <summary>Shares the list's height among the slots in use, and each slot's among its texts.</summary>
+    /// <summary>Shares the portrait list's height among the slots in use, and each slot's among its texts.</summary>
     private void Grow()
     {
-        var area = slots[0].Parent?.Rect.H ?? 0;
-        var spacing = slots[0].Parent?.Layout?.Spacing ?? 0;
-        var height = (area - (spacing * (PageSize - 1))) / PageSize;
-        var scale = height / slots[0].Rect.H;
-        foreach (var slot in slots.Take(PageSize))
+        var pageSize = PortraitPageSize;
+        var area = slots[0].Parent?.PortraitRect.H ?? 0;
+        var spacing = slots[0].Parent?.PortraitLayout?.Spacing ?? 0;
+        var height = (area - (spacing * (pageSize - 1))) / pageSize;
+        var scale = height / slots[0].PortraitRect.H;
+        foreach (var slot in slots.Take(pageSize))
         {
-            slot.Rect = slot.Rect with { H = height };
+            slot.SetRects(slot.PortraitRect with { H = height }, slot.WideRect);
             foreach (var text in slot.Children)
             {
-                text.Rect = text.Rect with { Y = text.Rect.Y * scale, H = text.Rect.H * scale };
+                text.SetRects(text.PortraitRect with { Y = text.PortraitRect.Y * scale, H = text.PortraitRect.H * scale }, text.WideRect);
             }
         }
     }
@@ -178,7 +203,7 @@ public sealed class ReviewList : Component
     /// Gives a slot a thin timeline along its bottom and a small map at its right, made once and moved
     /// to each question shown; the texts make room for them.
     /// </summary>
-    private void AddPlaceAndTime(GameObject slot)
+    private void AddPlaceAndTime(GameObject slot, bool wide)
     {
         var texts = slot.Children.Where(c => c.Label is not null).ToList();
         if (texts.Count < 3)
@@ -186,28 +211,35 @@ public sealed class ReviewList : Component
             return;
         }
 
-        // The strip sits in the card's bottom margin, so the texts lose as little room as can be.
-        const float Inset = 14, StripHeight = 5, MapWidth = 84;
-        var (w, h) = (slot.Rect.W, slot.Rect.H);
+        RectF In(GameObject o) => wide ? o.WideRect ?? o.PortraitRect : o.PortraitRect;
+
+        // The strip sits in the card's bottom margin, so the texts lose as little room as can be;
+        // the landscape card has room for a larger map.
+        const float Inset = 14, StripHeight = 5;
+        var mapWidth = wide ? 200f : 84f;
+        var (w, h) = (In(slot).W, In(slot).H);
         var stripTop = h - StripHeight - 2;
         foreach (var text in texts.Skip(1).Take(2))
         {
             // The answer and the detail end above the strip.
-            text.Rect = text.Rect with { H = Math.Min(text.Rect.H, stripTop - 2 - text.Rect.Y) };
+            var cut = In(text) with { H = Math.Min(In(text).H, stripTop - 2 - In(text).Y) };
+            text.SetRects(wide ? text.PortraitRect : cut, wide ? cut : text.WideRect);
         }
 
-        var strip = timeline!.Build($"{slot.Name}Timeline", new RectF(Inset, stripTop, w - (2 * Inset), StripHeight), rows[0], captions: false);
+        // The landscape set is named apart, so the names stay unique in the scene.
+        var suffix = wide ? "Wide" : "";
+        var strip = timeline!.Build($"{slot.Name}{suffix}Timeline", new RectF(Inset, stripTop, w - (2 * Inset), StripHeight), rows[0]);
         slot.AddChild(strip);
         GameObject? mini = null;
         if (map is not null)
         {
             // A map this small has no room for a name beside its pin: the answer line carries it.
-            var top = texts[1].Rect.Y;
-            mini = RegionMap.Build($"{slot.Name}Map", new RectF(w - Inset - MapWidth, top, MapWidth, stripTop - 3 - top), map, null, countries: false, nameByPin: false);
+            var top = In(texts[1]).Y;
+            mini = RegionMap.Build($"{slot.Name}{suffix}Map", new RectF(w - Inset - mapWidth, top, mapWidth, stripTop - 3 - top), map, null, countries: false);
             slot.AddChild(mini);
         }
 
-        extras.Add((strip, mini, texts[1].Rect.W));
+        extras.Add((strip, mini, In(texts[1]).W, wide));
     }
 
     private void Fill(GameObject slot, int index, bool answered, QuestionRecord record)
@@ -241,7 +273,13 @@ public sealed class ReviewList : Component
         }
 
         // Where and when come with the answer: for some questions the year or the place is the answer.
-        if (extras.Find(e => ReferenceEquals(e.Strip.Parent, slot)) is { Strip: not null } extra)
+        foreach (var other in extras.Where(e => ReferenceEquals(e.Strip.Parent, slot) && e.Wide != Game.Wide))
+        {
+            other.Strip.SetActive(false);
+            other.Map?.SetActive(false);
+        }
+
+        if (extras.Find(e => ReferenceEquals(e.Strip.Parent, slot) && e.Wide == Game.Wide) is { Strip: not null } extra)
         {
             var row = rows[index];
             extra.Strip.SetActive(answered);

@@ -15,6 +15,10 @@ public static class StudyPanel
     public const float TimelineHeight = 40;
     public const float MapHeight = 190;
 
+    private const float WideWidth = 1000;
+    private const float WideHeight = 560;
+    private const float WideMapHeight = 340;
+
     public static Layer? Open(Game game, wordsPics quiz, int index, bool right, bool completedQuiz)
     {
         if (game.Layers.Any(l => l.Root.Name == Name))
@@ -37,26 +41,34 @@ public static class StudyPanel
             quiz.NextTurn(completedQuiz);
         }
 
-        // The map comes only with a place; a row without one keeps the shorter card.
+        // Landscape: what was asked and why on the left, where and when on the right. The map
+        // comes only with a place; a row without one keeps the shorter card.
         var map = row.Place is not null ? quiz.Map : null;
+        var wide = game.Wide;
         var height = 500 + 8 + TimelineHeight + (map is null ? 0 : 8 + MapHeight);
-        var (root, card) = QuizPanels.Frame(Name, height, lift: Math.Min(20, ((GameLayout.Height - height) / 2) - 8));
-        var rows = QuizPanels.Rows(card, top: 20);
-        rows.Text($"{Name}.Verdict", 36, right ? "✓ Right" : "✗ Not this time", TextRole.Lead, right ? Theme.Right : Theme.Danger, bold: true, wrap: true);
-        rows.Space(6).Text($"{Name}.Question", 120, row.Question, TextRole.Heading, Theme.Ink, bold: true, wrap: true);
+        var (root, card) = wide
+            ? QuizPanels.WideFrame(Name, WideWidth, WideHeight)
+            : QuizPanels.Frame(Name, height, lift: Math.Min(20, ((GameLayout.Height - height) / 2) - 8));
+        var rows = wide ? new Column(card, 32, 520, top: 24) : QuizPanels.Rows(card, top: 20);
+        rows.Text($"{Name}.Verdict", wide ? 40 : 36, right ? "✓ Right" : "✗ Not this time", TextRole.Lead, right ? Theme.Right : Theme.Danger, bold: true, wrap: true);
+        rows.Space(wide ? 8 : 6).Text($"{Name}.Question", wide ? 150 : 120, row.Question, TextRole.Heading, Theme.Ink, bold: true, wrap: true);
         rows.Space(10).Text($"{Name}.AnswerCaption", 22, "The answer", TextRole.Hint, Theme.MutedInk, wrap: true);
-        rows.Text($"{Name}.Answer", 44, row.Options[0], TextRole.Headline, Theme.Right, bold: true, wrap: true);
-        rows.Space(10).Text($"{Name}.Explanation", 140, row.Explanation, TextRole.Reading, Theme.Ink, wrap: true);
-        rows.Space(8).Add(quiz.Timeline.Build(TimelineName, new RectF(0, 0, rows.Width, TimelineHeight), row), TimelineHeight);
+        rows.Text($"{Name}.Answer", wide ? 48 : 44, row.Options[0], TextRole.Headline, Theme.Right, bold: true, wrap: true);
+        rows.Space(10).Text($"{Name}.Explanation", wide ? 170 : 140, row.Explanation, TextRole.Reading, Theme.Ink, wrap: true);
+        var side = wide ? new Column(card, 576, WideWidth - 576 - 32, top: 30) : rows.Space(8);
+        side.Add(quiz.Timeline.Build(TimelineName, new RectF(0, 0, side.Width, TimelineHeight), row), TimelineHeight);
         if (map is not null)
         {
-            rows.Space(8).Add(RegionMap.Build(MapName, new RectF(0, 0, rows.Width, MapHeight), map, row.Place), MapHeight);
+            var mapHeight = wide ? WideMapHeight : MapHeight;
+            side.Space(wide ? 20 : 8).Add(RegionMap.Build(MapName, new RectF(0, 0, side.Width, mapHeight), map, row.Place), mapHeight);
         }
 
-        var next = QuizPanels.Button($"{Name}.Next", NextLabel, rows.Footer(Ui.ButtonHeight, margin: QuizPanels.Inset).Cell(176, Ui.ButtonHeight, TextAlign.Right), primary: true, GoOn, KeyNames.Enter, KeyNames.Space, "N");
+        var footer = wide ? Column.Inside(card, QuizPanels.Inset) : rows;
+        var next = QuizPanels.Button($"{Name}.Next", NextLabel, footer.Footer(Ui.ButtonHeight, margin: QuizPanels.Inset).Cell(176, Ui.ButtonHeight, TextAlign.Right), primary: true, GoOn, KeyNames.Enter, KeyNames.Space, "N");
         card.AddChild(next);
         layer = new Layer(root) { OnBack = GoOn };
         game.OpenLayer(layer);
+        QuizPanels.FollowShape(game, layer, () => Open(game, quiz, index, right, completedQuiz));
         return layer;
     }
 }

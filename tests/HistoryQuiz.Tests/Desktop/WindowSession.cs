@@ -32,9 +32,15 @@ public sealed class WindowSession : IDisposable
         new[] { "Xvfb", "xdotool", "xwd" }.Where(t => !OnPath(t)).ToList();
 
     /// <summary>Starts the game on a temporary data folder with seed 1; <paramref name="environment"/> adds to its variables.</summary>
-    public static WindowSession Open(Func<DirectoryInfo, IReadOnlyDictionary<string, string>>? environment = null, params string[] args)
+    public static WindowSession Open(Func<DirectoryInfo, IReadOnlyDictionary<string, string>>? environment = null, params string[] args) =>
+        Open(XvfbDisplay.Start(), environment, args);
+
+    /// <summary>Starts the game as <see cref="Open(Func{DirectoryInfo, IReadOnlyDictionary{string, string}}?, string[])"/> does, on a screen of the size given.</summary>
+    public static WindowSession OpenOn(int screenWidth, int screenHeight, params string[] args) =>
+        Open(XvfbDisplay.Start(screenWidth, screenHeight), null, args);
+
+    private static WindowSession Open(XvfbDisplay display, Func<DirectoryInfo, IReadOnlyDictionary<string, string>>? environment, string[] args)
     {
-        var display = XvfbDisplay.Start();
         var dataDir = Directory.CreateTempSubdirectory("hq-window-");
         var game = GameRun.Start(["--data-dir", Path.Combine(dataDir.FullName, "data"), "--seed", "1", .. args], display.Name, environment?.Invoke(dataDir));
         var session = new WindowSession(display, dataDir, game);

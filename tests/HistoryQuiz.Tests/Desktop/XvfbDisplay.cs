@@ -23,7 +23,7 @@ public sealed class XvfbDisplay : IDisposable
 
     public string Name { get; }
 
-    public static XvfbDisplay Start()
+    public static XvfbDisplay Start(int width = ScreenWidth, int height = ScreenHeight)
     {
         var info = new ProcessStartInfo("Xvfb")
         {
@@ -31,7 +31,7 @@ public sealed class XvfbDisplay : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{ScreenWidth}x{ScreenHeight}x24", "-nolisten", "tcp" })
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" })
         {
             info.ArgumentList.Add(a);
         }

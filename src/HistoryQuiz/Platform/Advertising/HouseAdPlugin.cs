@@ -155,6 +155,7 @@ public sealed class HouseAdPlugin : Component, IAdPlugin
         BannerShown = false;
         BannerAdvert = null;
         var strip = HouseAdViews.Banner(BannerName, HouseAdViews.BannerRect(size, top), test, VisitBanner);
+        strip.WideRect = HouseAdViews.WideBannerRect(size, top);
         strip.SetActive(false);
 
         // Opened now and only ever shown or hidden, so an interstitial opened later stays above it.

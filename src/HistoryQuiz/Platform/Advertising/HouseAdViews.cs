@@ -25,6 +25,15 @@ internal static class HouseAdViews
         };
     }
 
+    /// <summary>Where a banner of <paramref name="size"/> sits in the landscape layout: the same band, across its whole width or in its middle.</summary>
+    public static RectF WideBannerRect(AdSize size, bool top)
+    {
+        var portrait = BannerRect(size, top);
+        return size == AdSize.SmartBanner
+            ? portrait with { W = GameLayout.WideWidth }
+            : portrait with { X = portrait.X + GameLayout.WideShift };
+    }
+
     /// <summary>An empty strip; <see cref="ShowAdvert"/> writes its text once an advert arrives.</summary>
     public static GameObject Banner(string name, RectF rect, bool testDevice, Action onTap)
     {
@@ -67,6 +76,7 @@ internal static class HouseAdViews
         var visit = Ui.Box($"{name}.Visit", rows.Space(70).Cell(rows.Width - 120, 64), Theme.Amber, 16);
         visit.Label = new TextLabel { Text = "Open the page", Size = Ui.Size(TextRole.Lead), Bold = true, Colour = Theme.AmberInk };
         card.AddChild(visit);
+        Ui.Widen(card);
         return card;
     }
 

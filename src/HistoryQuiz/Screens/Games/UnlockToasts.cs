@@ -112,7 +112,7 @@ internal sealed class UnlockToasts
         }
 
         var size = root.Rect;
-        root.Rect = NotePlacement.Find(game, size.W, size.H, root, new RectF(GameLayout.Width - Margin - size.W, Margin, size.W, size.H));
+        root.Rect = NotePlacement.Find(game, size.W, size.H, root, new RectF(game.LayoutWidth - Margin - size.W, Margin, size.W, size.H));
     }
 
     private IEnumerator<Wait> HideLater(Layer layer)

@@ -1,0 +1,236 @@
+using HistoryQuiz.Platform.Desktop;
+using HistoryQuiz.Platform.Engine;
+using HistoryQuiz.Platform.Storage;
+using HistoryQuiz.Quiz;
+using HistoryQuiz.Tests.Quiz;
+using HistoryQuiz.Tests.Support;
+
+namespace HistoryQuiz.Tests.Desktop;
+
+/// <summary>The landscape layout a window wider than 5:4 gets, checked with the installed fonts at each text size.</summary>
+[Collection(QuizCollection.Name)]
+public sealed class LandscapeLayoutTests
+{
+    private static readonly FontChoice Fonts = FontLocator.Find(new GlyphSet().ToArray()) ?? throw new InvalidOperationException("no usable font is installed");
+
+    public static TheoryData<string, int> Screens()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var screen in new[] { "levelMenu", "Start", "Review", StudyPanel.Name, FinishPanel.Name, "MorePanel", "QuitDialog" })
+        {
+            foreach (var size in new[] { 100, 125, 150 })
+            {
+                data.Add(screen, size);
+            }
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void AtLandscape_EveryShownTextFitsItsBox_AndNothingCoversAnother(string screen, int textSize)
+    {
+        using var h = Open(screen, textSize, 1280, 800);
+        Assert.True(h.Game.Wide);
+
+        // What is drawn together: the scene, or the panel in front of it (which dims the rest).
+        var front = h.Game.TopModal?.Root;
+        var groups = front is null ? [h.Game.AllRoots().ToList()] : new List<List<GameObject>> { new() { front } };
+        foreach (var roots in groups)
+        {
+            var shown = roots.SelectMany(r => r.SelfAndDescendants()).Where(o => o.ActiveInHierarchy && o.WorldRect.W > 0 && o.WorldRect.H > 0).ToList();
+            var outside = shown.Where(o => o.WorldRect.X < 0 || o.WorldRect.Y < 0 || o.WorldRect.X + o.WorldRect.W > GameLayout.WideWidth + 0.5f || o.WorldRect.Y + o.WorldRect.H > GameLayout.WideHeight + 0.5f);
+            Assert.Empty(outside.Select(o => o.Name));
+
+            if (screen == "Review")
+            {
+                Assert.Contains(shown, o => o.Name.EndsWith("WideMap", StringComparison.Ordinal));
+            }
+
+            var texts = shown.Where(o => o.Label is { Text.Length: > 0 }).ToList();
+            Assert.NotEmpty(texts);
+            var overflowing = texts.Where(o => !Fits(o, textSize / 100f)).Select(o => $"{o.Name} \"{o.Label!.Text}\"");
+            Assert.Empty(overflowing);
+
+            var covered = from t in texts
+                          from o in shown
+                          where !ReferenceEquals(t, o) && !Related(t, o) && Overlap(t.WorldRect, o.WorldRect)
+                          select $"{o.Name} covers {t.Name}";
+            Assert.Empty(covered);
+        }
+    }
+
+    [Fact]
+    public void AtLandscape_TheAnswersAndTheQuestionSpanThreeQuartersOfTheWidth_AtOneLayoutUnitAPixel()
+    {
+        using var h = Open("levelMenu", 100, 1280, 800);
+
+        var parts = new[] { "QuestionCard", "Answer1", "Answer2", "Answer3", "Answer4" }.Select(n => h.Host.Find(n).WorldRect).ToList();
+        var span = parts.Max(r => r.X + r.W) - parts.Min(r => r.X);
+
+        Assert.True(span / GameLayout.WideWidth >= 0.75, $"the answers and the question span {span / GameLayout.WideWidth:P0}");
+        Assert.Equal(1f, Letterbox.Fit(1280, 800, wide: true).Scale);
+    }
+
+    [Theory]
+    [InlineData("levelMenu", 100)]
+    [InlineData("Review", 150)]
+    [InlineData("Start", 125)]
+    public void APortraitWindow_KeepsTodaysLayout_AndComesBackToItFromLandscape(string scene, int textSize)
+    {
+        using var h = Open(scene, textSize, 480, 800);
+        var before = Rects(h.Game);
+        Assert.False(h.Game.Wide);
+
+        h.Game.SetWindowSize(1280, 800);
+        Assert.True(h.Game.Wide);
+        Assert.NotEqual(before, Rects(h.Game));
+        h.Game.SetWindowSize(1280, 1100);
+        Assert.False(h.Game.Wide); // 1280×1100 is not wider than 5:4
+
+        Assert.Equal(before, Rects(h.Game));
+    }
+
+    [Fact]
+    public void AScreenWithoutALandscapeLayout_StaysPortraitInAWideWindow()
+    {
+        using var h = Open("Settings", 100, 1920, 1080);
+
+        Assert.False(h.Game.Wide);
+        h.Host.Tap("BackButton");
+        h.Host.Advance(0.05);
+        Assert.True(h.Game.Wide);
+    }
+
+    [Fact]
+    public void AStudyPanelOpenWhenTheWindowTurnsWide_IsBuiltAgainWide_AndGoingOnStillRunsOneTurn()
+    {
+        var random = new ScriptedRandom(9);
+        using var h = new GameHarness(random: random, preferences: new Preferences(new MemorySettingsStore()) { StudyPace = true }).Boot("levelMenu");
+        h.Host.Tap(h.RightButton());
+        h.Host.Advance(0.3);
+        var portrait = h.Host.Find($"{StudyPanel.Name}.Card").WorldRect;
+
+        h.Game.SetWindowSize(1280, 800);
+        var wide = h.Host.Find($"{StudyPanel.Name}.Card").WorldRect;
+        Assert.Single(h.Game.Layers, l => l.Root.Name == StudyPanel.Name);
+        Assert.True(wide.W > portrait.W * 2, $"the card is {wide.W} wide");
+        Assert.True(h.Host.IsShown(StudyPanel.TimelineName));
+
+        var calls = random.Calls;
+        h.Host.Key("N");
+        Assert.False(h.Host.IsShown(StudyPanel.Name));
+        Assert.True(random.Calls > calls);
+        var afterOneTurn = random.Calls;
+        h.Game.SetWindowSize(480, 800);
+        h.Host.Advance(0.1);
+        Assert.Equal(afterOneTurn, random.Calls);
+    }
+
+    [Fact]
+    public void AtLandscape_ArrowsMoveTheFocusDownTheAnswers_AndUpToTheTopBar()
+    {
+        using var h = Open("levelMenu", 100, 1280, 800);
+        // The tiles are drawn in their shuffled order, top to bottom.
+        var tiles = QuizScreen.Answers.Select(h.Host.Find).OrderBy(t => t.WorldRect.Y).ToList();
+        h.Game.Focus.Set(tiles[0]);
+
+        h.Host.Key(KeyNames.Down);
+        Assert.Same(tiles[1], h.Game.Focus.Current);
+        h.Host.Key(KeyNames.Down);
+        Assert.Same(tiles[2], h.Game.Focus.Current);
+        h.Host.Key(KeyNames.Up);
+        h.Host.Key(KeyNames.Up);
+        Assert.Same(tiles[0], h.Game.Focus.Current);
+        h.Host.Key(KeyNames.Up);
+        Assert.Contains(h.Game.Focus.Current?.Name, new[] { "MenuButton", "StudyToggle", "MoreButton" });
+    }
+
+    [Fact]
+    public void AtLandscape_ANoteIsPlacedOnTheLandscapeLayout_NotItsPortraitColumn()
+    {
+        using var h = Open("levelMenu", 100, 1280, 800);
+
+        h.Host.Key("M");
+
+        var note = h.Game.Layers.Single(l => l.Root.Name == KeyRouter.SoundNote).Root.WorldRect;
+        Assert.Equal(GameLayout.WideWidth / 2, note.X + (note.W / 2), 1f);
+    }
+
+    private static GameHarness Open(string screen, int textSize, int width, int height)
+    {
+        var store = new TestStore();
+        var preferences = new Preferences(new MemorySettingsStore()) { TextSize = textSize, StudyPace = screen == StudyPanel.Name };
+        if (screen == "Review")
+        {
+            // Answered cards show their answer, their year and, for a place, the map.
+            store.Answer([.. Enumerable.Range(0, 100)]);
+        }
+
+        if (screen == FinishPanel.Name)
+        {
+            store.AnswerAllBut(42);
+            QuestionStats.Record(store, 7, right: false, DateTimeOffset.UnixEpoch, 0);
+            QuestionStats.Record(store, 3, right: false, DateTimeOffset.UnixEpoch, 0);
+            QuestionStats.Record(store, 9, right: false, DateTimeOffset.UnixEpoch, 0);
+        }
+
+        var scene = screen switch
+        {
+            "Start" or "Review" or "Settings" or "QuitDialog" => screen == "QuitDialog" ? "Start" : screen,
+            _ => "levelMenu",
+        };
+        var h = new GameHarness(store, new ScriptedRandom(3).Then(42), preferences: preferences).Boot(scene);
+        h.Game.SetWindowSize(width, height);
+        switch (screen)
+        {
+            case StudyPanel.Name or FinishPanel.Name:
+                h.Host.Tap(h.RightButton());
+                h.Host.Advance(0.3);
+                break;
+            case "MorePanel":
+                h.Host.Tap("MoreButton");
+                break;
+            case "QuitDialog":
+                h.Host.Tap("QuitButton");
+                break;
+        }
+
+        return h;
+    }
+
+    private static bool Fits(GameObject o, float scale)
+    {
+        var label = o.Label!;
+        var face = label.Bold && Fonts.Bold is not null ? Fonts.Bold : Fonts.Regular;
+        return TextFitter.Fit(TextRenderer.Request(label, TextRenderer.Inner(label, o.WorldRect), scale), face.Measure).Fits;
+    }
+
+    private static bool Related(GameObject a, GameObject b)
+    {
+        for (var p = a.Parent; p is not null; p = p.Parent)
+        {
+            if (ReferenceEquals(p, b))
+            {
+                return true;
+            }
+        }
+
+        for (var p = b.Parent; p is not null; p = p.Parent)
+        {
+            if (ReferenceEquals(p, a))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool Overlap(RectF a, RectF b) =>
+        a.X < b.X + b.W - 0.5f && b.X < a.X + a.W - 0.5f && a.Y < b.Y + b.H - 0.5f && b.Y < a.Y + a.H - 0.5f;
+
+    private static List<string> Rects(Game game) =>
+        game.AllRoots().SelectMany(r => r.SelfAndDescendants()).Where(o => o.ActiveInHierarchy).Select(o => $"{o.Name} {o.WorldRect}").ToList();
+}

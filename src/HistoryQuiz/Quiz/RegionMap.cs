@@ -18,47 +18,43 @@ public static class RegionMap
 
     /// <summary>
     /// The map filling <paramref name="rect"/> (kept to the map's shape, centred), with a pin at
-    /// <paramref name="place"/>. Children: <c>{name}.Lines</c>, <c>{name}.Pin</c>, <c>{name}.Place</c>,
-    /// <c>{name}.Paper</c>, <c>{name}.Country.{country}</c>.
+    /// <paramref name="place"/> and, with <paramref name="countries"/>, today's country names; see <see cref="Show"/>.
     /// </summary>
-    public static GameObject Build(string name, RectF rect, MapContent map, Place? place, bool countries = true, bool nameByPin = true)
+    public static GameObject Build(string name, RectF rect, MapContent map, Place? place, bool countries = true)
     {
-        // The frame keeps the room it was given; the paper is the map's own shape, centred in it.
         var frame = new GameObject(name) { Rect = rect };
-        var projection = Projection.Fit(map, rect.W, rect.H);
-        var paper = new RectF(projection.Left, projection.Top, projection.Width, projection.Height);
-        frame.AddChild(new GameObject($"{name}.Paper") { Rect = paper, Fill = Theme.MapPaper, Border = Theme.MapEdge, BorderWidth = 1, CornerRadius = 3 });
-        frame.AddChild(new GameObject($"{name}.Lines") { Rect = paper, Lines = LinesFor(map, projection) });
-
+        Show(frame, map, null);
+        var lines = Layer(frame);
         if (countries)
         {
+            var projection = Projection.Fit(map, rect.W, rect.H);
             foreach (var country in map.Countries)
             {
                 var (cx, cy) = projection.ToLocal(country.At.Lon, country.At.Lat);
-                var at = new RectF(projection.Left + cx - 45, projection.Top + cy - 8, 90, 16);
-                if (at.X < paper.X || at.Right > paper.Right || at.Y < paper.Y || at.Bottom > paper.Bottom)
+                var at = new RectF(cx - 45, cy - 8, 90, 16);
+                // A name that would run off the paper or into another one is left out; the first listed wins.
+                if (at.X < 0 || at.Right > projection.Width || at.Y < 0 || at.Bottom > projection.Height
+                    || lines.Children.Any(c => c.Label is not null && c.Rect.Intersects(at)))
                 {
                     continue;
                 }
 
                 var label = Ui.Text($"{name}.Country.{country.Name}", at, country.Name, TextRole.Caption, Theme.MapCountryInk, align: TextAlign.Center);
                 label.Label!.ShrinkToFit = true;
-                frame.AddChild(label);
+                lines.AddChild(label);
             }
         }
 
         // The pin and its name go over everything else, and a country's name never sits under them.
-        frame.AddChild(new GameObject($"{name}.Pin") { Fill = Theme.MapPin, Border = Theme.MapPinEdge, BorderWidth = 2, CornerRadius = PinSize / 2 });
-        if (nameByPin)
+        var pin = lines.Children.Single(c => c.Name == $"{name}.Pin");
+        var placeName = lines.Children.Single(c => c.Name == $"{name}.Place");
+        pin.SetAsLastSibling();
+        placeName.SetAsLastSibling();
+        Show(frame, map, place);
+        if (place is not null)
         {
-            var placeName = Ui.Text($"{name}.Place", default, "", TextRole.Hint, Theme.Ink, bold: true);
-            placeName.Label!.ShrinkToFit = true;
-            frame.AddChild(placeName);
-        }
-
-        if (Show(frame, map, place) is { } taken)
-        {
-            foreach (var c in frame.Children.Where(c => c.Name.StartsWith($"{name}.Country.", StringComparison.Ordinal) && c.Rect.Intersects(taken)))
+            var taken = placeName.ActiveSelf ? pin.Rect.Union(placeName.Rect) : pin.Rect;
+            foreach (var c in lines.Children.Where(c => c.Name.StartsWith($"{name}.Country.", StringComparison.Ordinal) && c.Rect.Intersects(taken)))
             {
                 c.SetActive(false);
             }
@@ -67,41 +63,71 @@ public static class RegionMap
         return frame;
     }
 
-    /// <summary>Moves a built map's pin and name to <paramref name="place"/>, or hides them; returns where the name went.</summary>
+    /// <summary>
+    /// Lays the map out in <paramref name="frame"/>'s rectangle, whatever its size now, and moves the
+    /// pin and its name to <paramref name="place"/>, or hides them. A frame under <see cref="NamedWidth"/>
+    /// wide has no room for the name beside the pin. Children (made on first use): <c>{name}.Paper</c>,
+    /// <c>{name}.Lines</c>, <c>{name}.Pin</c>, <c>{name}.Place</c>. Returns where the name went.
+    /// </summary>
     public static RectF? Show(GameObject frame, MapContent map, Place? place)
     {
-        var pin = frame.Children.Single(c => c.Name == $"{frame.Name}.Pin");
-        var label = frame.Children.SingleOrDefault(c => c.Name == $"{frame.Name}.Place");
+        // Paper, then its lines, then what is written on them: each inside the one before, so a name
+        // drawn over the lines belongs to them and covers nothing of another element.
+        var name = frame.Name;
+        if (frame.Children.All(c => c.Name != $"{name}.Paper"))
+        {
+            var paperObject = new GameObject($"{name}.Paper") { Fill = Theme.MapPaper, Border = Theme.MapEdge, BorderWidth = 1, CornerRadius = 3 };
+            var linesObject = new GameObject($"{name}.Lines");
+            frame.AddChild(paperObject);
+            paperObject.AddChild(linesObject);
+            linesObject.AddChild(new GameObject($"{name}.Pin") { Fill = Theme.MapPin, Border = Theme.MapPinEdge, BorderWidth = 2, CornerRadius = PinSize / 2 });
+            var placeName = Ui.Text($"{name}.Place", default, "", TextRole.Hint, Theme.Ink, bold: true);
+            placeName.Label!.ShrinkToFit = true;
+            linesObject.AddChild(placeName);
+        }
+
+        var rect = frame.Rect;
+        var projection = Projection.Fit(map, rect.W, rect.H);
+        frame.Children.Single(c => c.Name == $"{name}.Paper").Rect = new RectF(projection.Left, projection.Top, projection.Width, projection.Height);
+        var lines = Layer(frame);
+        lines.Rect = new RectF(0, 0, projection.Width, projection.Height);
+        lines.Lines = projection.Width > 0 && projection.Height > 0 ? LinesFor(map, projection) : null;
+
+        var pin = lines.Children.Single(c => c.Name == $"{name}.Pin");
+        var label = lines.Children.Single(c => c.Name == $"{name}.Place");
+        var named = place is not null && rect.W >= NamedWidth;
         pin.SetActive(place is not null);
-        label?.SetActive(place is not null);
+        label.SetActive(named);
         if (place is null)
         {
             return null;
         }
 
-        var rect = frame.Rect;
-        var projection = Projection.Fit(map, rect.W, rect.H);
+        // Positions from here on are on the paper.
         var (px, py) = projection.ToLocal(place.Lon, place.Lat);
-        px += projection.Left;
-        py += projection.Top;
         pin.Rect = new RectF(px - (PinSize / 2), py - (PinSize / 2), PinSize, PinSize);
-        if (label is null)
+        if (!named)
         {
             return null;
         }
 
-
-        // The name goes beside the pin, on whichever side has the room.
+        // The name goes beside the pin, on whichever side has the room in the frame.
         var width = Math.Min(150, rect.W * 0.45f);
         var height = Math.Min(20, rect.H * 0.3f);
-        var rightOfPin = px + (PinSize / 2) + 3 + width <= rect.W;
+        var rightOfPin = projection.Left + px + (PinSize / 2) + 3 + width <= rect.W;
         var left = rightOfPin ? px + (PinSize / 2) + 3 : px - (PinSize / 2) - 3 - width;
-        var at = new RectF(left, Math.Clamp(py - (height / 2), 0, rect.H - height), width, height);
+        var at = new RectF(left, Math.Clamp(py - (height / 2), -projection.Top, rect.H - projection.Top - height), width, height);
         label.Rect = at;
         label.Label!.Text = place.Name;
         label.Label.Align = rightOfPin ? TextAlign.Left : TextAlign.Right;
         return at;
     }
+
+    private static GameObject Layer(GameObject frame) =>
+        frame.Children.Single(c => c.Name == $"{frame.Name}.Paper").Children.Single(c => c.Name == $"{frame.Name}.Lines");
+
+    /// <summary>A map narrower than this shows its pin without the name beside it.</summary>
+    public const float NamedWidth = 150;
 
     private static LineArt LinesFor(MapContent map, Projection projection)
     {

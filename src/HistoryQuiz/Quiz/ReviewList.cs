@@ -228,14 +228,14 @@ public sealed class ReviewList : Component
 
         // The landscape set is named apart, so the names stay unique in the scene.
         var suffix = wide ? "Wide" : "";
-        var strip = timeline!.Build($"{slot.Name}{suffix}Timeline", new RectF(Inset, stripTop, w - (2 * Inset), StripHeight), rows[0], captions: false);
+        var strip = timeline!.Build($"{slot.Name}{suffix}Timeline", new RectF(Inset, stripTop, w - (2 * Inset), StripHeight), rows[0]);
         slot.AddChild(strip);
         GameObject? mini = null;
         if (map is not null)
         {
             // A map this small has no room for a name beside its pin: the answer line carries it.
             var top = In(texts[1]).Y;
-            mini = RegionMap.Build($"{slot.Name}{suffix}Map", new RectF(w - Inset - mapWidth, top, mapWidth, stripTop - 3 - top), map, null, countries: false, nameByPin: false);
+            mini = RegionMap.Build($"{slot.Name}{suffix}Map", new RectF(w - Inset - mapWidth, top, mapWidth, stripTop - 3 - top), map, null, countries: false);
             slot.AddChild(mini);
         }
 

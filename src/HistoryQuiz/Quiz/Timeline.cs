@@ -76,63 +76,73 @@ public sealed class Timeline
     private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>
-    /// The strip as screen elements inside <paramref name="rect"/>: with <paramref name="captions"/>
-    /// a line naming the era and the year above the bands; a marker at the row's year, or a bar over
-    /// its span. Children are named <c>{name}.Band0</c>…, <c>{name}.Marker</c>, <c>{name}.Era</c>, <c>{name}.Year</c>.
+    /// The strip as screen elements inside <paramref name="rect"/>; see <see cref="Show"/>.
     /// </summary>
-    public GameObject Build(string name, RectF rect, QuestionRow row, bool captions = true)
+    public GameObject Build(string name, RectF rect, QuestionRow row)
     {
         var strip = new GameObject(name) { Rect = rect };
-        var (bandTop, bandHeight) = BandRow(rect.H, captions);
-        foreach (var band in Bands)
-        {
-            strip.AddChild(Ui.Box(
-                $"{name}.Band{band.Index.ToString(CultureInfo.InvariantCulture)}",
-                new RectF(band.From * rect.W, bandTop, (band.To - band.From) * rect.W, bandHeight),
-                Theme.EraBands[band.Index % Theme.EraBands.Count]));
-        }
+        Show(strip, row);
+        return strip;
+    }
 
-        strip.AddChild(Ui.Box($"{name}.Marker", default, Theme.TimelineMarker, radius: 1));
-        if (captions)
+    /// <summary>
+    /// Lays the strip out in <paramref name="strip"/>'s rectangle, whatever its size now, and puts its
+    /// marker at the row's year, or a bar over its span. A strip at least <see cref="CaptionedHeight"/>
+    /// tall names the era and the year above the bands. Children (made on first use):
+    /// <c>{name}.Band0</c>…, <c>{name}.Marker</c>, <c>{name}.Era</c>, <c>{name}.Year</c>.
+    /// </summary>
+    public void Show(GameObject strip, QuestionRow row)
+    {
+        var name = strip.Name;
+        if (strip.Children.All(c => c.Name != $"{name}.Marker"))
         {
-            const float YearWidth = 130;
-            var captionHeight = bandTop - 3;
-            var eraLabel = Ui.Text($"{name}.Era", new RectF(0, 0, rect.W - YearWidth - 6, captionHeight), "", TextRole.Caption, Theme.MutedInk);
+            foreach (var band in Bands)
+            {
+                strip.AddChild(Ui.Box($"{name}.Band{band.Index.ToString(CultureInfo.InvariantCulture)}", default, Theme.EraBands[band.Index % Theme.EraBands.Count]));
+            }
+
+            strip.AddChild(Ui.Box($"{name}.Marker", default, Theme.TimelineMarker, radius: 1));
+            var eraLabel = Ui.Text($"{name}.Era", default, "", TextRole.Caption, Theme.MutedInk);
             eraLabel.Label!.ShrinkToFit = true;
-            var yearLabel = Ui.Text($"{name}.Year", new RectF(rect.W - YearWidth, 0, YearWidth, captionHeight), "", TextRole.Caption, Theme.Ink, bold: true, align: TextAlign.Right);
+            var yearLabel = Ui.Text($"{name}.Year", default, "", TextRole.Caption, Theme.Ink, bold: true, align: TextAlign.Right);
             yearLabel.Label!.ShrinkToFit = true;
             strip.AddChild(eraLabel);
             strip.AddChild(yearLabel);
         }
 
-        Show(strip, row);
-        return strip;
-    }
+        GameObject Child(string part) => strip.Children.Single(c => c.Name == $"{name}.{part}");
+        var (w, h) = (strip.Rect.W, strip.Rect.H);
+        var captions = h >= CaptionedHeight;
+        var (bandTop, bandHeight) = BandRow(h, captions);
+        foreach (var band in Bands)
+        {
+            Child($"Band{band.Index.ToString(CultureInfo.InvariantCulture)}").Rect = new RectF(band.From * w, bandTop, (band.To - band.From) * w, bandHeight);
+        }
 
-    /// <summary>Moves a built strip's marker, and its captions if it has them, to <paramref name="row"/>.</summary>
-    public void Show(GameObject strip, QuestionRow row)
-    {
-        var name = strip.Name;
-        var w = strip.Rect.W;
-        var captions = strip.Children.Any(c => c.Name == $"{name}.Era");
-        var (bandTop, bandHeight) = BandRow(strip.Rect.H, captions);
         var x0 = At(row.Year) * w;
         var x1 = row.YearTo is { } to ? At(to) * w : x0;
         const float MarkerWidth = 3;
         var (left, width) = x1 - x0 >= MarkerWidth ? (x0, x1 - x0) : (x0 - (MarkerWidth / 2), MarkerWidth);
-        left = Math.Clamp(left, 0, w - width);
-        strip.Children.Single(c => c.Name == $"{name}.Marker").Rect = new RectF(left, bandTop - 3, width, bandHeight + 6);
-        if (captions)
-        {
-            strip.Children.Single(c => c.Name == $"{name}.Era").Label!.Text = Bands.First(b => b.Era.Id == row.Era).Era.Name;
-            strip.Children.Single(c => c.Name == $"{name}.Year").Label!.Text = YearText(row.Year, row.YearTo);
-        }
+        Child("Marker").Rect = new RectF(Math.Clamp(left, 0, Math.Max(0, w - width)), bandTop - Math.Min(3, bandTop), width, bandHeight + Math.Min(3, bandTop) + 3);
+
+        const float YearWidth = 130;
+        var era = Child("Era");
+        var year = Child("Year");
+        era.SetActive(captions);
+        year.SetActive(captions);
+        era.Rect = new RectF(0, 0, Math.Max(0, w - YearWidth - 6), bandTop - 3);
+        year.Rect = new RectF(w - YearWidth, 0, YearWidth, bandTop - 3);
+        era.Label!.Text = Bands.First(b => b.Era.Id == row.Era).Era.Name;
+        year.Label!.Text = YearText(row.Year, row.YearTo);
     }
+
+    /// <summary>Below this height a strip is bands and a marker only.</summary>
+    public const float CaptionedHeight = 30;
 
     private static (float Top, float Height) BandRow(float height, bool captions)
     {
-        var top = (captions ? Math.Min(20, height * 0.5f) : 0) + 3;
-        return (top, Math.Max(2, height - top - 3));
+        var top = captions ? Math.Min(20, height * 0.5f) + 3 : 0;
+        return (top, Math.Max(2, height - top - (captions ? 3 : 0)));
     }
 }
 

@@ -14,6 +14,20 @@ public sealed class DamageTrackerTests
     private static IReadOnlyList<RectF>? Step(DamageTracker<int> t, params DrawnItem<int>[] items) => t.Next("frame", items, Window);
 
     [Fact]
+    public void AnElementsLines_ArePartOfItsLook_SoNewLinesRepaintIt_AndTheSameOnesDoNot()
+    {
+        static LineArt Art() => new([new LineStroke([new(0, 0), new(30, 20)], Theme.MapCoast, 1)]);
+        static ElementLook Look(LineArt art) => new(ElementKind.Element, new RectF(10, 10, 40, 40), 0, null, null, 0, null, default, default, default, 1, art);
+        var t = new DamageTracker<ElementLook>();
+        var first = Art();
+        var bounds = new RectF(10, 10, 40, 40);
+        t.Next("frame", [new(A, Look(first), bounds)], Window);
+
+        Assert.Empty(t.Next("frame", [new(A, Look(first), bounds)], Window)!);
+        Assert.Equal([bounds], t.Next("frame", [new(A, Look(Art()), bounds)], Window));
+    }
+
+    [Fact]
     public void TheFirstFrameIsWhole_AnUnchangedOneRepaintsNothing()
     {
         var t = new DamageTracker<int>();

@@ -17,6 +17,8 @@ public sealed class PartialFrameTests(ITestOutputHelper output)
         // Answers right and wrong (markers, tile marks, score, progress, a new question), the focus
         // ring moving, a dimmed panel opening and closing, and the window resized to full screen and back.
         { "levelMenu", "1 2 3 Tab Tab Tab Return Escape 4 F11 1 F11 2" },
+        // Study pace on: the study panel with its timeline and map lines opening and closing, twice.
+        { "levelMenu", "s 1 Return 2 Return" },
         // The review list scrolled by row, page and end, its filters, and back to the menu.
         { "Start", "r Down Down Next End Home Tab Tab Return Tab Return Escape Tab" },
         // Switches and choices, whatever the focus lands on, the text size among them.

@@ -69,7 +69,7 @@ public sealed class PlaceAndTimeTests
 
         // Today's names stay out of the place's way, and everything stays inside the card.
         var place = h.Host.Find($"{StudyPanel.MapName}.Place").WorldRect;
-        var countries = h.Host.Find(StudyPanel.MapName).Children.Where(c => c.Name.StartsWith($"{StudyPanel.MapName}.Country.", StringComparison.Ordinal) && c.ActiveSelf).ToList();
+        var countries = h.Host.Find(StudyPanel.MapName).SelfAndDescendants().Where(c => c.Name.StartsWith($"{StudyPanel.MapName}.Country.", StringComparison.Ordinal) && c.ActiveSelf).ToList();
         Assert.Contains(countries, c => c.Label!.Text == "Iraq");
         Assert.DoesNotContain(countries, c => c.WorldRect.Intersects(place));
         var card = h.Host.Find($"{StudyPanel.Name}.Card").WorldRect;

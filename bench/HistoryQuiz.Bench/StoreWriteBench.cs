@@ -1,45 +1,44 @@
 using BenchmarkDotNet.Attributes;
-using HistoryQuiz.Platform.Engine;
-using HistoryQuiz.Platform.Storage;
-using HistoryQuiz.Quiz;
+using BenchmarkDotNet.Configs;
 
 namespace HistoryQuiz.Bench;
 
 /// <summary>
-/// Writes to the real SQLite store as an answer makes them: one key, and an answer's statistics in
-/// one change. Each is a durable commit, so the disk's sync dominates.
+/// Writes to the real SQLite store as an answer makes them, each beside the same write on a bare
+/// SQLite connection with the store's pragmas; every call is a durable commit (see <see cref="StoreAndRaw"/>).
+/// BenchmarkDotNet runs each method in its own process one after another, so on a busy machine the
+/// ratio drifts with the load; <see cref="StorePairs"/> interleaves the two for a steadier one.
 /// </summary>
 [MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
 public class StoreWriteBench
 {
-    private string folder = "";
-    private SqliteSettingsStore store = null!;
-    private int index;
+    private StoreAndRaw rig = null!;
 
     [GlobalSetup]
-    public void Setup()
-    {
-        folder = Directory.CreateTempSubdirectory("hq-bench-").FullName;
-        store = new SqliteSettingsStore(DataPaths.SettingsFile(folder), new RecordingLog());
-    }
+    public void Setup() => rig = new StoreAndRaw();
 
     [Benchmark]
-    public void SetInt() => store.SetInt(StoredProgress.ScoreKey(index++ % 100), StoredProgress.AnsweredValue);
+    [BenchmarkCategory("one key")]
+    public void SetInt() => rig.SetInt();
+
+    [Benchmark(Baseline = true)]
+    [BenchmarkCategory("one key")]
+    public void RawSetInt() => rig.RawSetInt();
 
     [Benchmark]
-    public void SetManyFour()
-    {
-        var i = index++ % 100;
-        store.SetMany([new(QuestionStats.TriesKey(i), i), new(QuestionStats.MissesKey(i), i), new(QuestionStats.FirstTryKey(i), 1), new(QuestionStats.FirstRightKey(i), i)]);
-    }
+    [BenchmarkCategory("four keys")]
+    public void SetManyFour() => rig.SetManyFour();
+
+    [Benchmark(Baseline = true)]
+    [BenchmarkCategory("four keys")]
+    public void RawSetManyFour() => rig.RawSetManyFour();
 
     [Benchmark]
-    public void RecordAnswer() => QuestionStats.Record(store, index++ % 100, right: true, DateTimeOffset.UnixEpoch, playedSeconds: 5);
+    [BenchmarkCategory("answer")]
+    public void RecordAnswer() => rig.RecordAnswer();
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        store.Dispose();
-        Directory.Delete(folder, recursive: true);
-    }
+    public void Cleanup() => rig.Dispose();
 }

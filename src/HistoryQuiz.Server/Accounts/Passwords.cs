@@ -65,7 +65,8 @@ public sealed class Passwords : IDisposable
                 Interlocked.CompareExchange(ref peak, now, seen);
             }
 
-            return work();
+            // On a thread of its own, so the thread pool stays free for the requests that do not hash.
+            return await Task.Factory.StartNew(work, cancel, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         }
         finally
         {

@@ -23,7 +23,10 @@ internal sealed class OnlineRig : IDisposable
     {
         ownsFolder = folder is null;
         Folder = folder ?? Directory.CreateTempSubdirectory("hq-online-").FullName;
-        Game = GameComposition.Create(new LaunchOptions(), Store, Log);
+        // A player who has said how to play, so the menu asks nothing first.
+        var preferences = new MemorySettingsStore();
+        preferences.SetInt(Preferences.StudyPaceKey, 0);
+        Game = GameComposition.Create(new LaunchOptions(), Store, Log, preferences: preferences);
         Host = new HeadlessHost(Game);
         Service = new OnlineGamesService(Game, server, Folder, Log, firstRetry: TimeSpan.FromMilliseconds(100), bankVersion: bankVersion ?? ShippedBank);
         Game.Services.Add<IGamesClient>(Service);

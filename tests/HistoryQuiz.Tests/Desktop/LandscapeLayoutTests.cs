@@ -16,7 +16,7 @@ public sealed class LandscapeLayoutTests
     public static TheoryData<string, int> Screens()
     {
         var data = new TheoryData<string, int>();
-        foreach (var screen in new[] { "levelMenu", "Start", "Review", StudyPanel.Name, FinishPanel.Name, "MorePanel", "QuitDialog" })
+        foreach (var screen in new[] { "levelMenu", "Start", "Review", StudyPanel.Name, FinishPanel.Name, "MorePanel", "QuitDialog", "Practice" })
         {
             foreach (var size in new[] { 100, 125, 150 })
             {
@@ -176,12 +176,20 @@ public sealed class LandscapeLayoutTests
             QuestionStats.Record(store, 9, right: false, DateTimeOffset.UnixEpoch, 0);
         }
 
+        if (screen == "Practice")
+        {
+            // A missed question, due at once, with the bank's longest texts.
+            var rows = SharedBank.Rows(QuestionBank.DefaultPath);
+            store.SetInt(HistoryQuiz.Quiz.Learning.DueKey(Enumerable.Range(0, rows.Count).MaxBy(i => rows[i].Question.Length + rows[i].Options.Sum(o => o.Length))), 1);
+        }
+
         var scene = screen switch
         {
-            "Start" or "Review" or "Settings" or "QuitDialog" => screen == "QuitDialog" ? "Start" : screen,
+            "Start" or "Review" or "Settings" or "QuitDialog" or "Practice" => screen == "QuitDialog" ? "Start" : screen,
             _ => "levelMenu",
         };
-        var h = new GameHarness(store, new ScriptedRandom(3).Then(42), preferences: preferences).Boot(scene);
+        var random = new ScriptedRandom(3);
+        var h = new GameHarness(store, screen == "Practice" ? random : random.Then(42), preferences: preferences).Boot(scene);
         h.Game.SetWindowSize(width, height);
         switch (screen)
         {

@@ -1,0 +1,44 @@
+using System.Globalization;
+using HistoryQuiz.Platform.Engine;
+
+namespace HistoryQuiz.Quiz;
+
+/// <summary>The way on from a practice session: more practice while cards are due, or the menu.</summary>
+public static class PracticeDone
+{
+    public const string Name = Practice.DoneName;
+
+    public static Layer Open(Game game, int due)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        Layer? layer = null;
+        // Low on the screen, under the session's result on the question card.
+        var (root, card) = QuizPanels.Frame(Name, Ui.ButtonHeight + 48, lift: -210);
+        var cells = QuizPanels.Rows(card, top: 24).Cells(Ui.ButtonHeight, due > 0 ? 2 : 1, gap: 12);
+        card.AddChild(QuizPanels.Button($"{Name}.Menu", "Menu", cells[0], primary: due == 0, () =>
+        {
+            game.CloseLayer(layer!);
+            game.LoadScene(FinishPanel.MenuScene);
+        }));
+        if (due > 0)
+        {
+            card.AddChild(QuizPanels.Button($"{Name}.More", $"More · {due.ToString(CultureInfo.InvariantCulture)} due", cells[1], primary: true, () =>
+            {
+                game.CloseLayer(layer!);
+                game.LoadScene(Practice.SceneName);
+            }, "P"));
+        }
+
+        layer = new Layer(root)
+        {
+            Dim = false,
+            OnBack = () =>
+            {
+                game.CloseLayer(layer!);
+                game.LoadScene(FinishPanel.MenuScene);
+            },
+        };
+        game.OpenLayer(layer);
+        return layer;
+    }
+}

@@ -127,7 +127,8 @@ public sealed class ToastTests
         var shown = WatchTheToast(h.Game, h.Host, 6);
         Assert.True(h.Host.IsShown(FinishPanel.Name));
 
-        h.Host.Back(); // plays on
+        // Escape plays on past the finish panel.
+        h.Host.Back();
         shown += WatchTheToast(h.Game, h.Host, 6);
         Assert.True(shown > 0, $"the toast never showed; signed in {h.Games.IsAuthenticated}, unlocked {h.Games.AchievementStates().Count(a => a.Unlocked)}, best {h.Store.GetInt(StoredProgress.BestScore)}, layers {string.Join(",", h.Game.Layers.Select(l => l.Root.Name))}, scene {h.Game.SceneName}; log:\n{string.Join('\n', h.Log.Lines)}");
     }

@@ -7,20 +7,21 @@ using HistoryQuiz.Tests.Support;
 
 namespace HistoryQuiz.Tests.Desktop;
 
-/// <summary>The landscape layout a window wider than 5:4 gets, checked with the installed fonts at each text size.</summary>
+/// <summary>The landscape layout a window wider than 5:4 gets, and the portrait one, checked with the installed fonts at each text size.</summary>
 [Collection(QuizCollection.Name)]
 public sealed class LandscapeLayoutTests
 {
     private static readonly FontChoice Fonts = FontLocator.Find(new GlyphSet().ToArray()) ?? throw new InvalidOperationException("no usable font is installed");
 
-    public static TheoryData<string, int> Screens()
+    public static TheoryData<string, int, bool> Screens()
     {
-        var data = new TheoryData<string, int>();
+        var data = new TheoryData<string, int, bool>();
         foreach (var screen in new[] { "levelMenu", "Start", "Review", StudyPanel.Name, FinishPanel.Name, "MorePanel", "QuitDialog", "Practice" })
         {
             foreach (var size in new[] { 100, 125, 150 })
             {
-                data.Add(screen, size);
+                data.Add(screen, size, true);
+                data.Add(screen, size, false);
             }
         }
 
@@ -29,10 +30,11 @@ public sealed class LandscapeLayoutTests
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void AtLandscape_EveryShownTextFitsItsBox_AndNothingCoversAnother(string screen, int textSize)
+    public void InEitherLayout_EveryShownTextFitsItsBox_AndNothingCoversAnother(string screen, int textSize, bool wide)
     {
-        using var h = Open(screen, textSize, 1280, 800);
-        Assert.True(h.Game.Wide);
+        using var h = Open(screen, textSize, wide ? 1280 : 480, 800);
+        Assert.Equal(wide, h.Game.Wide);
+        var (layoutW, layoutH) = (h.Game.LayoutWidth, h.Game.LayoutHeight);
 
         // What is drawn together: the scene, or the panel in front of it (which dims the rest).
         var front = h.Game.TopModal?.Root;
@@ -40,12 +42,12 @@ public sealed class LandscapeLayoutTests
         foreach (var roots in groups)
         {
             var shown = roots.SelectMany(r => r.SelfAndDescendants()).Where(o => o.ActiveInHierarchy && o.WorldRect.W > 0 && o.WorldRect.H > 0).ToList();
-            var outside = shown.Where(o => o.WorldRect.X < 0 || o.WorldRect.Y < 0 || o.WorldRect.X + o.WorldRect.W > GameLayout.WideWidth + 0.5f || o.WorldRect.Y + o.WorldRect.H > GameLayout.WideHeight + 0.5f);
+            var outside = shown.Where(o => o.WorldRect.X < 0 || o.WorldRect.Y < 0 || o.WorldRect.X + o.WorldRect.W > layoutW + 0.5f || o.WorldRect.Y + o.WorldRect.H > layoutH + 0.5f);
             Assert.Empty(outside.Select(o => o.Name));
 
             if (screen == "Review")
             {
-                Assert.Contains(shown, o => o.Name.EndsWith("WideMap", StringComparison.Ordinal));
+                Assert.Contains(shown, o => o.Name.EndsWith("Map", StringComparison.Ordinal));
             }
 
             var texts = shown.Where(o => o.Label is { Text.Length: > 0 }).ToList();
@@ -55,7 +57,7 @@ public sealed class LandscapeLayoutTests
 
             var covered = from t in texts
                           from o in shown
-                          where !ReferenceEquals(t, o) && !Related(t, o) && Overlap(t.WorldRect, o.WorldRect)
+                          where !ReferenceEquals(t, o) && !Related(t, o) && Overlap(TextBlock(t, textSize / 100f), o.WorldRect)
                           select $"{o.Name} covers {t.Name}";
             Assert.Empty(covered);
         }
@@ -213,6 +215,29 @@ public sealed class LandscapeLayoutTests
         var label = o.Label!;
         var face = label.Bold && Fonts.Bold is not null ? Fonts.Bold : Fonts.Regular;
         return TextFitter.Fit(TextRenderer.Request(label, TextRenderer.Inner(label, o.WorldRect), scale), face.Measure).Fits;
+    }
+
+    /// <summary>Where a label's lines are drawn inside its box: its box may be taller than its text.</summary>
+    private static RectF TextBlock(GameObject o, float scale)
+    {
+        var label = o.Label!;
+        var face = label.Bold && Fonts.Bold is not null ? Fonts.Bold : Fonts.Regular;
+        var inner = TextRenderer.Inner(label, o.WorldRect);
+        var fit = TextFitter.Fit(TextRenderer.Request(label, inner, scale), face.Measure);
+        var width = fit.Lines.Count == 0 ? 0 : fit.Lines.Max(l => l.Width);
+        var top = label.VAlign switch
+        {
+            TextVAlign.Top => inner.Y,
+            TextVAlign.Bottom => inner.Y + inner.H - fit.BlockHeight,
+            _ => inner.Y + ((inner.H - fit.BlockHeight) / 2),
+        };
+        var left = label.Align switch
+        {
+            TextAlign.Left => inner.X,
+            TextAlign.Right => inner.X + inner.W - width,
+            _ => inner.X + ((inner.W - width) / 2),
+        };
+        return new RectF(left, top, width, fit.BlockHeight);
     }
 
     private static bool Related(GameObject a, GameObject b)

@@ -171,8 +171,8 @@ public static class Program
                     }
                     else
                     {
-                        var path = pick < 7 ? $"leaderboards/{Board}?top=10" : $"players/{player.Id}/leaderboards/{Board}?size=5";
-                        using var response = await http.SendAsync(Get(path, player.Token));
+                        // The top is read without a session, as the game reads it; the page around a player with one.
+                        using var response = await http.SendAsync(pick < 7 ? Get($"leaderboards/{Board}?top=10", null) : Get($"players/{player.Id}/leaderboards/{Board}?size=5", player.Token));
                         ok = response.IsSuccessStatusCode;
                         await response.Content.ReadAsByteArrayAsync();
                         if (!ok)
@@ -229,10 +229,14 @@ public static class Program
         return (int)(await command.ExecuteScalarAsync())!;
     }
 
-    private static HttpRequestMessage Get(string path, string token)
+    private static HttpRequestMessage Get(string path, string? token)
     {
         var request = new HttpRequestMessage(HttpMethod.Get, path);
-        request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
+        if (token is not null)
+        {
+            request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
+        }
+
         return request;
     }
 

@@ -73,9 +73,10 @@ field() { grep "^RESULT $1 " "$results" | sed -E "s/.* $2=([0-9.]+).*/\1/"; }
 rps=$(field server requests_per_s | median)
 p99=$(field server p99_ms | median)
 tps=$(field pgbench tps | median)
+ratios=$(paste <(field server requests_per_s) <(field pgbench tps) | awk '{ printf "%.4f\n", $1 / $2 }' | median)
 rm -f "$results"
 echo
 echo "medians of $runs runs ($clients clients, $seconds s each, fsync and synchronous_commit on):"
 echo "  server   $rps requests/s, p99 $p99 ms"
 echo "  pgbench  $tps transactions/s (the same main statements, same cluster and database)"
-awk -v a="$rps" -v b="$tps" 'BEGIN { printf "  server / pgbench = %.2f\n", a / b }'
+awk -v a="$rps" -v b="$tps" -v r="$ratios" 'BEGIN { printf "  server / pgbench = %.2f (of the medians), %.2f (median of each run'"'"'s ratio)\n", a / b, r }'

@@ -160,6 +160,23 @@ public sealed class LandscapeLayoutTests
         Assert.Equal(GameLayout.WideWidth / 2, note.X + (note.W / 2), 1f);
     }
 
+    [Theory]
+    [InlineData(480, 800)]
+    [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
+    public void ThePracticeSessionsWayOn_StandsClearOfItsResult(int width, int height)
+    {
+        // Nothing due: the session ends at once, its result on the card and the way on beside it, undimmed.
+        using var h = new GameHarness(new TestStore()).Boot("Practice");
+        h.Game.SetWindowSize(width, height);
+        Assert.True(h.Host.IsShown(PracticeDone.Name));
+
+        var card = h.Host.Find($"{PracticeDone.Name}.Card").WorldRect;
+        var result = h.Host.Find("QuestionCard").WorldRect;
+        Assert.False(Overlap(card, result), $"the way on {card} covers the result {result}");
+        Assert.True(card.X >= 0 && card.X + card.W <= h.Game.LayoutWidth, $"the way on {card} is off the screen");
+    }
+
     private static GameHarness Open(string screen, int textSize, int width, int height)
     {
         var store = new TestStore();

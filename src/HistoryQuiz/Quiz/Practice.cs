@@ -132,7 +132,7 @@ public sealed class Practice : Component
             ? "Nothing is due now. Questions you miss come back here, and the ones you know return when they are due."
             : $"Practice done: {right.ToString(CultureInfo.InvariantCulture)} of {session.Count.ToString(CultureInfo.InvariantCulture)} right." + (due > 0 ? $" {due.ToString(CultureInfo.InvariantCulture)} more due." : " Nothing more is due today."));
         SetLabel(status, "Practice");
-        PracticeDone.Open(Game, due);
+        PracticeDone.Open(Game, due, tiles.FirstOrDefault()?.Parent?.WideRect);
     }
 
     private static void SetLabel(GameObject? element, string text)

@@ -8,12 +8,19 @@ public static class PracticeDone
 {
     public const string Name = Practice.DoneName;
 
-    public static Layer Open(Game game, int due)
+    /// <summary>Opens the way on; in the landscape layout it stands in <paramref name="wideArea"/>, where the answers were, beside the result.</summary>
+    public static Layer Open(Game game, int due, RectF? wideArea = null)
     {
         ArgumentNullException.ThrowIfNull(game);
         Layer? layer = null;
         // Low on the screen, under the session's result on the question card.
         var (root, card) = QuizPanels.Frame(Name, Ui.ButtonHeight + 48, lift: -210);
+        if (wideArea is { } area)
+        {
+            var size = card.PortraitRect;
+            card.WideRect = new RectF(area.X + ((area.W - size.W) / 2), area.Y + ((area.H - size.H) / 2), size.W, size.H);
+        }
+
         var cells = QuizPanels.Rows(card, top: 24).Cells(Ui.ButtonHeight, due > 0 ? 2 : 1, gap: 12);
         card.AddChild(QuizPanels.Button($"{Name}.Menu", "Menu", cells[0], primary: due == 0, () =>
         {

@@ -12,6 +12,16 @@ public static class QuickNote
     public const string Name = "QuickNote";
     public const string Text = "Missed it? Press S (or turn on Study pace in Settings) to see the right answer and why after each answer.";
 
+    private const float Height = 54;
+
+    // Under the answers (which end at 686) and above the advert strip (from 744) of levelMenu.json.
+    private const float PortraitTop = 688;
+
+    // The landscape question card of levelMenu.json: [16, 104, 600, 600].
+    private const float WideCardX = 16;
+    private const float WideCardWidth = 600;
+    private const float WideCardBottom = 704;
+
     public static void AfterMiss(Game game)
     {
         ArgumentNullException.ThrowIfNull(game);
@@ -21,16 +31,20 @@ public static class QuickNote
         }
 
         game.Services.Add(new Said());
-        // Low on the screen, over the last answers rather than the question being read.
+        // The note stays up while the next question is answered, so it covers none of it: in
+        // portrait it sits between the last answer and the advert strip, in landscape at the foot
+        // of the question card, below the question's centred lines.
         var root = new GameObject(Name) { Rect = new RectF(0, 0, GameLayout.Width, GameLayout.Height) };
+        var width = GameLayout.Width - (2 * Ui.Margin);
         var note = new GameObject($"{Name}.Note")
         {
-            Rect = new RectF(Ui.Margin, GameLayout.Height - 150, GameLayout.Width - (2 * Ui.Margin), 64),
+            Rect = new RectF(Ui.Margin, PortraitTop, width, Height),
+            WideRect = new RectF(WideCardX + ((WideCardWidth - width) / 2), WideCardBottom - Ui.Margin - Height, width, Height),
             Fill = Theme.Ink,
             CornerRadius = 12,
             Border = Theme.AccentHover,
         };
-        Column.Inside(note, 12, top: 6).Text($"{Name}.Text", 52, Text, TextRole.Small, Theme.Card, wrap: true);
+        Column.Inside(note, 12, top: 4).Text($"{Name}.Text", Height - 8, Text, TextRole.Small, Theme.Card, wrap: true);
         root.AddChild(note);
         Ui.Widen(root);
         game.OpenLayer(new Layer(root) { Modal = false, Dim = false, OnTop = true });

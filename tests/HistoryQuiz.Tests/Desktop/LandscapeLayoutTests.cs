@@ -16,7 +16,7 @@ public sealed class LandscapeLayoutTests
     public static TheoryData<string, int, bool> Screens()
     {
         var data = new TheoryData<string, int, bool>();
-        foreach (var screen in new[] { "levelMenu", "Start", "Review", StudyPanel.Name, FinishPanel.Name, "MorePanel", "QuitDialog", "Practice" })
+        foreach (var screen in new[] { "levelMenu", "Start", "Review", StudyPanel.Name, FinishPanel.Name, "MorePanel", "QuitDialog", "Practice", QuickNote.Name })
         {
             foreach (var size in new[] { 100, 125, 150 })
             {
@@ -38,7 +38,9 @@ public sealed class LandscapeLayoutTests
 
         // What is drawn together: the scene, or the panel in front of it (which dims the rest).
         var front = h.Game.TopModal?.Root;
-        var groups = front is null ? [h.Game.AllRoots().ToList()] : new List<List<GameObject>> { new() { front } };
+        // A passing note neither dims nor holds the input: it is read together with the screen under it.
+        var notes = h.Game.Layers.Where(l => !l.Modal && !l.Dim).SelectMany(l => l.Root.Children);
+        var groups = front is null ? [h.Game.AllRoots().Concat(notes).ToList()] : new List<List<GameObject>> { new() { front } };
         foreach (var roots in groups)
         {
             var shown = roots.SelectMany(r => r.SelfAndDescendants()).Where(o => o.ActiveInHierarchy && o.WorldRect.W > 0 && o.WorldRect.H > 0).ToList();
@@ -55,9 +57,22 @@ public sealed class LandscapeLayoutTests
             var overflowing = texts.Where(o => !Fits(o, textSize / 100f)).Select(o => $"{o.Name} \"{o.Label!.Text}\"");
             Assert.Empty(overflowing);
 
+            // What is drawn later covers what is drawn before it, not the other way round.
+            var order = roots.Select((r, i) => (r, i)).ToDictionary(p => p.r, p => p.i);
+            int Drawn(GameObject o)
+            {
+                var top = o;
+                while (!order.ContainsKey(top))
+                {
+                    top = top.Parent!;
+                }
+
+                return order[top];
+            }
+
             var covered = from t in texts
                           from o in shown
-                          where !ReferenceEquals(t, o) && !Related(t, o) && Overlap(TextBlock(t, textSize / 100f), o.WorldRect)
+                          where !ReferenceEquals(t, o) && !Related(t, o) && Drawn(o) >= Drawn(t) && Overlap(TextBlock(t, textSize / 100f), o.WorldRect)
                           select $"{o.Name} covers {t.Name}";
             Assert.Empty(covered);
         }
@@ -160,6 +175,23 @@ public sealed class LandscapeLayoutTests
         Assert.Equal(GameLayout.WideWidth / 2, note.X + (note.W / 2), 1f);
     }
 
+    [Theory]
+    [InlineData(480, 800)]
+    [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
+    public void ThePracticeSessionsWayOn_StandsClearOfItsResult(int width, int height)
+    {
+        // Nothing due: the session ends at once, its result on the card and the way on beside it, undimmed.
+        using var h = new GameHarness(new TestStore()).Boot("Practice");
+        h.Game.SetWindowSize(width, height);
+        Assert.True(h.Host.IsShown(PracticeDone.Name));
+
+        var card = h.Host.Find($"{PracticeDone.Name}.Card").WorldRect;
+        var result = h.Host.Find("QuestionCard").WorldRect;
+        Assert.False(Overlap(card, result), $"the way on {card} covers the result {result}");
+        Assert.True(card.X >= 0 && card.X + card.W <= h.Game.LayoutWidth, $"the way on {card} is off the screen");
+    }
+
     private static GameHarness Open(string screen, int textSize, int width, int height)
     {
         var store = new TestStore();
@@ -198,6 +230,12 @@ public sealed class LandscapeLayoutTests
             case StudyPanel.Name or FinishPanel.Name:
                 h.Host.Tap(h.RightButton());
                 h.Host.Advance(0.3);
+                break;
+            case QuickNote.Name:
+                // The first miss in Quick play: the note stays while the next question is answered.
+                h.Host.Tap(h.WrongButton());
+                h.Host.Advance(0.5);
+                Assert.True(h.Host.IsShown($"{QuickNote.Name}.Note"));
                 break;
             case "MorePanel":
                 h.Host.Tap("MoreButton");

@@ -60,6 +60,35 @@ public sealed class PracticeTests
         Assert.Equal("Practice · 3 due", h.Host.Label("PracticeButton"));
     }
 
+    [Theory]
+    [InlineData("1", "2", "3", "4")]
+    [InlineData("A", "B", "C", "D")]
+    public void ThePracticeTiles_AnswerToTheKeysTheirBadgesShow(params string[] keys)
+    {
+        using var store = new TestStore();
+        var rows = SharedBank.Rows(QuestionBank.DefaultPath);
+        foreach (var i in new[] { 12, 40, 77, 81 })
+        {
+            store.SetInt(HistoryQuiz.Quiz.Learning.DueKey(i), 1);
+        }
+
+        using var h = new GameHarness(store).Boot("Practice");
+        var practice = h.Host.Find("PracticeScreen").GetComponent<Practice>()!;
+        for (var slot = 0; slot < 4; slot++)
+        {
+            var index = practice.Current;
+            var tile = Quiz.QuizScreen.Answers[slot];
+            Assert.Equal(((char)('A' + slot)).ToString(), h.Host.Label($"{tile}Key"));
+            var right = h.Host.Label(tile) == rows[index].Options[0];
+
+            h.Host.Key(keys[slot]);
+
+            Assert.True(h.Host.IsShown(StudyPanel.Name), $"key {keys[slot]} answered nothing");
+            Assert.Equal(right ? "✓ Right" : "✗ Not this time", h.Host.Label($"{StudyPanel.Name}.Verdict"));
+            h.Host.Tap($"{StudyPanel.Name}.Next");
+        }
+    }
+
     [Fact]
     public void TheFirstMenu_AsksHowToPlay_AndTheChoiceSticksAcrossARestart()
     {

@@ -15,6 +15,7 @@ public static class Celebration
     public static readonly TimeSpan Length = TimeSpan.FromSeconds(1.2);
 
     private const int Pieces = 28;
+    private const float BadgeHeight = 120;
     private static readonly TimeSpan Step = TimeSpan.FromSeconds(1.0 / 30);
 
     public static Layer Play(Game game, string text)
@@ -26,10 +27,12 @@ public static class Celebration
         }
 
         var root = new GameObject(Name) { Rect = new RectF(0, 0, GameLayout.Width, GameLayout.Height) };
-        var badge = Ui.Box($"{Name}.Badge", new RectF(Ui.Margin * 2, 250, GameLayout.Width - (Ui.Margin * 4), 120), Theme.Card, Ui.CardRadius);
+        // The badge sits a little above the middle, where the pieces are thrown from.
+        var badge = Ui.Box($"{Name}.Badge", new RectF(Ui.Margin * 2, ((GameLayout.Height - BadgeHeight) / 2) - 90, GameLayout.Width - (Ui.Margin * 4), BadgeHeight), Theme.Card, Ui.CardRadius);
         badge.Border = Theme.Accent;
-        badge.AddChild(Ui.Text($"{Name}.Star", new RectF(0, 8, badge.Rect.W, 56), "★", TextRole.Display, Theme.Accent, align: TextAlign.Center));
-        badge.AddChild(Ui.Text($"{Name}.Text", new RectF(12, 66, badge.Rect.W - 24, 46), text, TextRole.Body, Theme.Ink, bold: true, align: TextAlign.Center, wrap: true));
+        var rows = Column.Inside(badge, 12, top: 8);
+        rows.Text($"{Name}.Star", 56, "★", TextRole.Display, Theme.Accent, align: TextAlign.Center);
+        rows.Space(2).Text($"{Name}.Text", 46, text, TextRole.Body, Theme.Ink, bold: true, align: TextAlign.Center, wrap: true);
         root.AddChild(badge);
         var still = game.Services.Preferences.ReduceMotion;
         var pieces = new List<(GameObject Piece, float X, float Vx, float Vy)>();

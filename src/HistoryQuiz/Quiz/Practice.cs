@@ -99,12 +99,24 @@ public sealed class Practice : Component
         SetLabel(status, $"Practice · {(position + 1).ToString(CultureInfo.InvariantCulture)} of {session.Count.ToString(CultureInfo.InvariantCulture)}");
 
         // The options in a fresh order every time, so a card is learnt by its answer, not its place.
+        // Keys 1–4 and A–D follow the tiles top to bottom, as in the quiz.
         List<int> pool = [0, 1, 2, 3];
         for (var i = 0; i < tiles.Length && i < 4; i++)
         {
             var k = Game.Services.Random.Index(pool.Count);
             SetLabel(tiles[i], row.Options[pool[k]]);
             pool.RemoveAt(k);
+            if (tiles[i].Button is { } button)
+            {
+                button.Keys.Clear();
+                button.Keys.Add((i + 1).ToString(CultureInfo.InvariantCulture));
+                button.Keys.Add(((char)('A' + i)).ToString());
+            }
+
+            if (tiles[i].Children.LastOrDefault(c => c.Label is not null) is { Label: { } badge })
+            {
+                badge.Text = ((char)('A' + i)).ToString();
+            }
         }
     }
 

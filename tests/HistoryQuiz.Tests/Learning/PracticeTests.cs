@@ -137,4 +137,19 @@ public sealed class PracticeTests
         var counts = state switch { "New" => (100, 0, 0), "Learning" => (99, 1, 0), _ => (99, 0, 1) };
         Assert.Equal($"{counts.Item1} new · {counts.Item2} learning · {counts.Item3} mastered", h.Host.Label("ReviewStates"));
     }
+
+    [Fact]
+    public void MissesKeptBeforeTheSchedule_AreDueNow_AndKey1AnswersTheTopTile()
+    {
+        using var store = new TestStore();
+        store.SetMany([new(QuestionStats.MissesKey(8), 2), new(QuestionStats.TriesKey(8), 2)]);
+        using var h = new GameHarness(store).Boot("Start");
+        Assert.Equal("Practice · 1 due", h.Host.Label("PracticeButton"));
+
+        h.Host.Tap("PracticeButton");
+        Assert.Equal(8, h.Host.Find("PracticeScreen").GetComponent<Practice>()!.Current);
+        Assert.True(h.Host.Key("1"));
+        Assert.True(h.Host.IsShown(StudyPanel.Name));
+        Assert.True(store.Values.ContainsKey(HistoryQuiz.Quiz.Learning.DueKey(8)));
+    }
 }

@@ -169,12 +169,20 @@ public sealed class QuizModel
         return recorded;
     }
 
-    /// <summary>Every question's practice card, in one read.</summary>
+    /// <summary>
+    /// Every question's practice card, in one read. A question missed before the schedule was
+    /// kept (a store of an earlier release) is a card due today.
+    /// </summary>
     public Card[] ReadCards()
     {
-        var keys = Enumerable.Range(0, Count).SelectMany(Learning.CardKeys).ToArray();
+        var keys = Enumerable.Range(0, Count).SelectMany(i => Learning.CardKeys(i).Append(QuestionStats.MissesKey(i))).ToArray();
         var values = store.GetMany(keys);
-        return [.. Enumerable.Range(0, Count).Select(i => Learning.DecodeCard(i, values.AsSpan(i * 4, 4)))];
+        var today = Today;
+        return [.. Enumerable.Range(0, Count).Select(i =>
+        {
+            var card = Learning.DecodeCard(i, values.AsSpan(i * 5, 4));
+            return !card.IsCard && values[(i * 5) + 4] > 0 ? card with { DueDay = today } : card;
+        })];
     }
 
     /// <summary>The cards due today, longest waiting first.</summary>

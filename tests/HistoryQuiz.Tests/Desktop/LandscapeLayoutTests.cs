@@ -16,7 +16,7 @@ public sealed class LandscapeLayoutTests
     public static TheoryData<string, int, bool> Screens()
     {
         var data = new TheoryData<string, int, bool>();
-        foreach (var screen in new[] { "levelMenu", "Start", "Review", StudyPanel.Name, FinishPanel.Name, "MorePanel", "QuitDialog", "Practice", QuickNote.Name, "Chapters", ChapterPanel.Name, PaceChoice.Name })
+        foreach (var screen in new[] { "levelMenu", "Start", "Review", StudyPanel.Name, FinishPanel.Name, "MorePanel", "QuitDialog", "Practice", QuickNote.Name, "Chapters", ChapterPanel.Name, PaceChoice.Name, "RunCounter" })
         {
             foreach (var size in new[] { 100, 125, 150 })
             {
@@ -257,6 +257,16 @@ public sealed class LandscapeLayoutTests
                 h.Host.Tap(h.RightButton());
                 h.Host.Advance(0.3);
                 Assert.True(h.Host.IsShown(ChapterPanel.Name));
+                break;
+            case "RunCounter":
+                // Three right in a row: the counter beside the score line.
+                for (var i = 0; i < 3; i++)
+                {
+                    h.Host.Tap(h.RightButton());
+                    h.Host.Advance(0.3);
+                }
+
+                Assert.True(h.Host.IsShown("RunCounter"));
                 break;
             case PaceChoice.Name:
                 Assert.True(h.Host.IsShown(PaceChoice.Name));

@@ -192,6 +192,25 @@ public sealed class LandscapeLayoutTests
         Assert.True(card.X >= 0 && card.X + card.W <= h.Game.LayoutWidth, $"the way on {card} is off the screen");
     }
 
+    [Theory]
+    [InlineData(FinishPanel.Name, 100, false)]
+    [InlineData(FinishPanel.Name, 150, false)]
+    [InlineData(FinishPanel.Name, 100, true)]
+    [InlineData(FinishPanel.Name, 150, true)]
+    [InlineData(ChapterPanel.Name, 100, false)]
+    [InlineData(ChapterPanel.Name, 150, true)]
+    public void ACelebrationOverAPanel_HidesNoneOfItsText(string panel, int textSize, bool wide)
+    {
+        using var h = Open(panel, textSize, wide ? 1280 : 480, 800);
+        Assert.True(h.Host.IsShown(Celebration.Name));
+
+        var badge = h.Host.Find($"{Celebration.Name}.Badge").WorldRect;
+        var hidden = h.Game.TopModal!.Root.SelfAndDescendants()
+            .Where(o => o.ActiveInHierarchy && o.Label is { Text.Length: > 0 } && Overlap(TextBlock(o, textSize / 100f), badge))
+            .Select(o => o.Name);
+        Assert.Empty(hidden);
+    }
+
     private static GameHarness Open(string screen, int textSize, int width, int height)
     {
         var store = new TestStore();

@@ -12,7 +12,8 @@ internal sealed class StoreWriterProcess : IDisposable
     private readonly Process _process;
     private readonly StringBuilder _stderr = new();
 
-    public StoreWriterProcess(string settingsFile, string keyPrefix, int count)
+    /// <summary>Starts the writer; <paramref name="busyTimeout"/>, when given, replaces the store's own.</summary>
+    public StoreWriterProcess(string settingsFile, string keyPrefix, int count, TimeSpan? busyTimeout = null)
     {
         var info = new ProcessStartInfo(DotnetHost())
         {
@@ -24,6 +25,10 @@ internal sealed class StoreWriterProcess : IDisposable
         info.ArgumentList.Add(settingsFile);
         info.ArgumentList.Add(keyPrefix);
         info.ArgumentList.Add(count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (busyTimeout is { } busy)
+        {
+            info.ArgumentList.Add(((int)Math.Ceiling(busy.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
         _process = Process.Start(info) ?? throw new InvalidOperationException("could not start the store writer");
         _process.ErrorDataReceived += (_, e) =>
         {

@@ -3,6 +3,7 @@
 # must stop at once with exit code 1 and one line naming the file. Runs CASES starts under a private
 # Xvfb and counts crashes, unclear messages and damage that went unnoticed.
 # Usage: bench/program-files.sh [CASES]   (build first: dotnet build -c Release HistoryQuiz.slnx)
+# CASES of 72 give every kind of damage to every file once.
 set -euo pipefail
 
 cd "$(dirname "$0")/.."
@@ -26,7 +27,7 @@ export DISPLAY=":$(head -n1 "$work/display")"
 
 files=()
 while IFS= read -r f; do files+=("$f"); done < <(cd "$build" && ls Scenes/*.json Quiz/Content/questions.json)
-kinds=(truncated missing empty "not UTF-8" "random bytes" "byte flipped" "renamed" "unknown component" "wrong type" "nul byte")
+kinds=(truncated missing empty "not UTF-8" "random bytes" "byte flipped" "renamed" "unknown component" "wrong type" "nul byte" "endless number" "huge text")
 crashes=0; unclear=0; unnoticed=0; clear=0
 for ((n = 0; n < cases; n++)); do
     file="${files[n % ${#files[@]}]}"
@@ -46,9 +47,13 @@ for ((n = 0; n < cases; n++)); do
         "unknown component") sed -i '0,/"type": "[^"]*"/s//"type": "NoSuchComponent"/' "$target" ;;
         "wrong type") sed -i '0,/"index": [0-9]*/s//"index": "seven"/; 0,/"rect": \[/s//"rect": "wide", "x": [/' "$target" ;;
         "nul byte") printf '\x00' | dd of="$target" bs=1 seek=$((size / 3)) conv=notrunc status=none ;;
+        # A number too large for its type (read as infinity) where a size, a spacing, an index or a rectangle's number goes.
+        "endless number") python3 -c 'import re,sys; p=sys.argv[1]; s=open(p,encoding="utf-8").read(); k=r"(\"(?:size|radius|borderWidth|spacing|padding|index)\"\s*:\s*)-?[0-9.]+"; s2=re.sub(k, r"\g<1>1e309", s, count=1); s2=s2 if s2 != s else re.sub(r"(\"rect\"\s*:\s*\[\s*)-?[0-9.]+", r"\g<1>1e309", s, count=1); open(p,"w",encoding="utf-8").write(s2)' "$target" ;;
+        # Three million characters in the first text.
+        "huge text") python3 -c 'import re,sys; p=sys.argv[1]; s=open(p,encoding="utf-8").read(); open(p,"w",encoding="utf-8").write(re.sub(r"\"(value|question)\": \"[^\"]*\"", lambda m: "\"%s\": \"%s\"" % (m.group(1), "x" * 3000000), s, count=1))' "$target" ;;
     esac
     set +e
-    timeout 8 dotnet "$copy/HistoryQuiz.dll" --data-dir "$work/data$n" >"$work/out$n" 2>"$work/err$n"
+    timeout -k 2 8 dotnet "$copy/HistoryQuiz.dll" --data-dir "$work/data$n" >"$work/out$n" 2>"$work/err$n"
     code=$?
     set -e
     lines=$(wc -l <"$work/err$n")

@@ -44,11 +44,15 @@ shoot() {
     echo "$out/$name.png"
 }
 
-# One screen: NAME SCENE [click [SCENE:]OBJECT | key KEY]...
+# One screen: NAME SCENE [click [SCENE:]OBJECT | key KEY]... A screen starts from a player who has
+# already said how to play (Quick), unless FRESH=1 is set for it.
 screen() {
     local name=$1 scene=$2
     shift 2
     rm -rf "$work/data"
+    if [[ "${FRESH:-0}" != 1 ]]; then
+        cp -r "$work/returning" "$work/data"
+    fi
     dotnet "$dll" --data-dir "$work/data" --seed 3 --scene "$scene" >"$work/game.log" 2>&1 &
     game_pid=$!
     local window=""
@@ -88,7 +92,18 @@ screen() {
     game_pid=""
 }
 
+# A returning player's data folder: the first menu's question answered with Quick.
+dotnet "$dll" --data-dir "$work/returning" --seed 3 --scene Start >"$work/game.log" 2>&1 &
+game_pid=$!
+wait_for_window screenshots "$work/game.log"
+sleep 1
+xdotool windowfocus --sync "$window"; xdotool key q; sleep 0.5
+kill "$game_pid" 2>/dev/null || true
+wait "$game_pid" 2>/dev/null || true
+game_pid=""
+
 screen intro Intro
+FRESH=1 screen first-start Start
 screen menu Start
 screen quiz levelMenu
 screen quiz-study levelMenu key s key 1
@@ -101,4 +116,6 @@ screen reset-dialog Start click ResetButton
 screen quit-dialog Start key Escape
 screen focus Start key Tab key Tab
 screen settings-text150 Settings click TextSizeButton click TextSizeButton
+screen chapters Start click ChaptersButton
+screen practice levelMenu key 1 key 2 key 3 key Escape click Start:PracticeButton
 screen quiz-text150 Settings click TextSizeButton click TextSizeButton click BackButton click Start:PlayButton

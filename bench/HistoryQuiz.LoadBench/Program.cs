@@ -10,11 +10,12 @@ using Npgsql;
 namespace HistoryQuiz.LoadBench;
 
 /// <summary>
-/// Usage: HistoryQuiz.LoadBench [--players N] [--clients N] [--seconds N] [--rank-players N]
+/// Usage: HistoryQuiz.LoadBench [--players N] [--clients N] [--seconds N] [--rank-players N] [--pgbench] [--steady-only]
 /// On the PostgreSQL cluster named by HISTORYQUIZ_TEST_POSTGRES (.ci/with-postgres starts one): a
 /// database of its own, the real server on a loopback port, N seeded players, then simulated
-/// players who sign in, submit rising scores and read the top and the page around themselves
-/// (about 70% reads), for a fixed time; then the same with the server killed (SIGKILL) and started
+/// players who sign in, report right answers and read the top and the page around themselves
+/// (about 70% reads), for a fixed time (with --pgbench, pgbench then runs the same main statements
+/// on the same database for as long, and the ratio is printed; --steady-only stops there); then the same with the server killed (SIGKILL) and started
 /// again halfway; then the player's own rank among a million. Every loop ends by itself.
 /// </summary>
 public static class Program
@@ -27,6 +28,8 @@ public static class Program
         var clients = Option(args, "--clients", 200);
         var seconds = Option(args, "--seconds", 60);
         var rankPlayers = Option(args, "--rank-players", 1_000_000);
+        var steadyOnly = args.Contains("--steady-only");
+        var withPgbench = args.Contains("--pgbench");
         var cluster = Environment.GetEnvironmentVariable("HISTORYQUIZ_TEST_POSTGRES");
         if (string.IsNullOrEmpty(cluster))
         {
@@ -51,6 +54,21 @@ public static class Program
             var simulated = await SignUp(http, clients, "steady");
             var steady = await Run(http, simulated, TimeSpan.FromSeconds(seconds), midway: null);
             Report($"{clients} players for {seconds} s", steady, await Missing(connection, steady.Acknowledged));
+            Console.WriteLine($"RESULT server requests_per_s={steady.Requests / steady.Seconds:F0} p50_ms={Percentile(steady.Latencies, 50):F2} p99_ms={Percentile(steady.Latencies, 99):F2} errors={steady.Errors}");
+            if (withPgbench)
+            {
+                // The same main statements on the same database, straight from pgbench, one player per client.
+                server.Kill();
+                var tps = await Pgbench.RunAsync(connection, clients, seconds, await CountedPercent(connection));
+                Console.WriteLine($"RESULT pgbench tps={tps:F0}");
+                Console.WriteLine($"  server / pgbench = {steady.Requests / steady.Seconds / tps:F2}");
+                server = await Server.StartAsync(connection, port);
+            }
+
+            if (steadyOnly)
+            {
+                return 0;
+            }
 
             var again = await SignUp(http, clients, "killed");
             var killed = await Run(http, again, TimeSpan.FromSeconds(seconds), midway: async () =>
@@ -65,7 +83,7 @@ public static class Program
             await Analyse(connection);
             // A newcomer with the lowest score, reached last: the very bottom, the most to count.
             var low = (await SignUp(http, 1, "newcomer"))[0];
-            await Submit(http, low, 10, Guid.NewGuid());
+            await ReportAnswer(http, low, 0, Guid.NewGuid());
             var rank = new List<double>();
             long? seen = null;
             for (var i = 0; i < 50; i++)
@@ -126,7 +144,7 @@ public static class Program
         {
             var mine = new List<double>();
             var random = new Random(index);
-            var score = 0;
+            var asked = 0;
             while (watch.Elapsed < deadline)
             {
                 var started = watch.Elapsed;
@@ -136,9 +154,10 @@ public static class Program
                     var pick = random.Next(10);
                     if (pick < 3)
                     {
-                        score = Math.Min(1000, score + 10);
-                        var report = Guid.NewGuid();
-                        var status = await Submit(http, player, score, report);
+                        // The next question of the quiz, answered right: counted once per question and turn.
+                        var question = asked++ % Bank.Count;
+                        var answer = Guid.NewGuid();
+                        var status = await ReportAnswer(http, player, question, answer);
                         ok = status == HttpStatusCode.OK;
                         if (!ok)
                         {
@@ -147,13 +166,13 @@ public static class Program
 
                         if (ok)
                         {
-                            acknowledged.Add(report);
+                            acknowledged.Add(answer);
                         }
                     }
                     else
                     {
-                        var path = pick < 7 ? $"leaderboards/{Board}?top=10" : $"players/{player.Id}/leaderboards/{Board}?size=5";
-                        using var response = await http.SendAsync(Get(path, player.Token));
+                        // The top is read without a session, as the game reads it; the page around a player with one.
+                        using var response = await http.SendAsync(pick < 7 ? Get($"leaderboards/{Board}?top=10", null) : Get($"players/{player.Id}/leaderboards/{Board}?size=5", player.Token));
                         ok = response.IsSuccessStatusCode;
                         await response.Content.ReadAsByteArrayAsync();
                         if (!ok)
@@ -188,19 +207,36 @@ public static class Program
         return new Result(requests, errors, watch.Elapsed.TotalSeconds, all, acknowledged, kinds);
     }
 
-    private static async Task<HttpStatusCode> Submit(HttpClient http, Simulated player, int value, Guid report)
+
+    private static async Task<HttpStatusCode> ReportAnswer(HttpClient http, Simulated player, int question, Guid id)
     {
-        using var request = Get($"players/{player.Id}/scores", player.Token);
+        using var request = Get($"players/{player.Id}/answers", player.Token);
         request.Method = HttpMethod.Post;
-        request.Content = JsonContent.Create(new { leaderboardId = Board, value, reportId = report });
+        request.Content = JsonContent.Create(new
+        {
+            bankVersion = Bank.Version,
+            answers = new[] { new { id, question, option = Bank.Right(question), answeredAt = DateTimeOffset.UtcNow } },
+        });
         using var response = await http.SendAsync(request);
         return response.StatusCode;
     }
 
-    private static HttpRequestMessage Get(string path, string token)
+    /// <summary>The share of the answers taken so far that counted (the rest came too soon after the last, or repeat a question).</summary>
+    private static async Task<int> CountedPercent(string connection)
+    {
+        await using var source = NpgsqlDataSource.Create(connection);
+        await using var command = source.CreateCommand("SELECT coalesce(round(100.0 * count(*) FILTER (WHERE counted) / nullif(count(*), 0)), 0)::int FROM answers");
+        return (int)(await command.ExecuteScalarAsync())!;
+    }
+
+    private static HttpRequestMessage Get(string path, string? token)
     {
         var request = new HttpRequestMessage(HttpMethod.Get, path);
-        request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
+        if (token is not null)
+        {
+            request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
+        }
+
         return request;
     }
 
@@ -211,7 +247,7 @@ public static class Program
         Console.WriteLine($"  requests      {r.Requests:N0} in {r.Seconds:F1} s = {r.Requests / r.Seconds:N0} requests/s");
         Console.WriteLine($"  latency       p50 {Percentile(r.Latencies, 50):F2} ms, p95 {Percentile(r.Latencies, 95):F2} ms, p99 {Percentile(r.Latencies, 99):F2} ms (answered requests)");
         Console.WriteLine($"  errors        {r.Errors:N0}{(r.Kinds.IsEmpty ? "" : " (" + string.Join(", ", r.Kinds.OrderBy(k => k.Key).Select(k => $"{k.Key}: {k.Value:N0}")) + ")")}");
-        Console.WriteLine($"  acknowledged  {r.Acknowledged.Count:N0} submissions, missing from the database: {missing}");
+        Console.WriteLine($"  acknowledged  {r.Acknowledged.Count:N0} answers, missing from the database: {missing}");
     }
 
     private static double Percentile(List<double> sorted, double p) =>
@@ -221,7 +257,7 @@ public static class Program
     {
         await using var source = NpgsqlDataSource.Create(connection);
         var stored = new HashSet<Guid>();
-        await using (var command = source.CreateCommand("SELECT report_id FROM scores"))
+        await using (var command = source.CreateCommand("SELECT answer_id FROM answers"))
         await using (var reader = await command.ExecuteReaderAsync())
         {
             while (await reader.ReadAsync())

@@ -16,7 +16,7 @@ internal sealed class Server
         info.ArgumentList.Add(dll);
         info.ArgumentList.Add("--urls");
         info.ArgumentList.Add($"http://127.0.0.1:{port}");
-        info.Environment["ConnectionStrings__Games"] = connection + ";Maximum Pool Size=100";
+        info.Environment["ConnectionStrings__Games"] = connection + ";Maximum Pool Size=200";
         info.Environment["RateLimits__PerAddress__Permits"] = "100000000";
         info.Environment["RateLimits__PerAccount__Permits"] = "100000000";
         info.Environment["Logging__LogLevel__Default"] = "Warning";

@@ -121,6 +121,9 @@ public static class Program
             "/usr/bin/xterm", "smb://host/share", "https://example.org/a b", "https://example.org/\n--x", "https://example.org/\t",
             "ftp://example.org/", "data:text/html,<b>x</b>", "https://", "http:///path", "mailto:a@b.example",
             "https://example.org/\u0000", "https://example.org/\u001B[31m", "HTTPS://GOOD.EXAMPLE@EVIL.EXAMPLE", "https://[::1]@evil.example/", "vbscript:msgbox",
+            "https://\u0430pple.com/", "https://xn--pple-43d.com/", "https://example.org\u3002evil.example/", "https://example.org\uFF0Eevil.example/",
+            "https://example.org\uFF61evil.example/", "https:/\\evil.example/", "https://[fe80::1%eth0]/", "https://0x7f.1/", "https://2130706433/",
+            "https://0177.0.0.1/", "https://example.org:0/",
         ];
         var root = Directory.CreateTempSubdirectory("hq-robust-").FullName;
         int accepted = 0, unclear = 0, crashes = 0;

@@ -16,6 +16,8 @@ public static class SoundSynth
         SoundCue.Right => [.. Note(660, 0.07, 0.45, sine: true), .. Note(990, 0.11, 0.45, sine: true)],
         SoundCue.Wrong => Glide(220, 150, 0.2, 0.5),
         SoundCue.Unlock => [.. Note(523, 0.07, 0.4, sine: true), .. Note(659, 0.07, 0.4, sine: true), .. Note(784, 0.07, 0.4, sine: true), .. Note(1047, 0.18, 0.4, sine: true)],
+        // Up the major triad, then the chord with its octave, let ring: under half a second.
+        SoundCue.Fanfare => [.. Note(392, 0.06, 0.35, sine: false), .. Note(523, 0.06, 0.35, sine: false), .. Note(659, 0.06, 0.35, sine: false), .. Chord([523, 659, 784, 1047], 0.3, 0.45)],
         _ => throw new ArgumentOutOfRangeException(nameof(cue), cue, "No such sound."),
     };
 
@@ -50,6 +52,22 @@ public static class SoundSynth
 
     private static float[] Note(double frequency, double seconds, double loudness, bool sine) =>
         Shape(seconds, loudness, t => frequency * t, sine);
+
+    /// <summary>Several tones at once, sharing the loudness so the sum never clips.</summary>
+    private static float[] Chord(double[] frequencies, double seconds, double loudness)
+    {
+        var tones = frequencies.Select(f => Note(f, seconds, loudness / frequencies.Length, sine: true)).ToList();
+        var sum = new float[tones[0].Length];
+        foreach (var tone in tones)
+        {
+            for (var i = 0; i < sum.Length; i++)
+            {
+                sum[i] += tone[i];
+            }
+        }
+
+        return sum;
+    }
 
     /// <summary>A tone sliding from one pitch to another: a falling one sounds like "no".</summary>
     private static float[] Glide(double from, double to, double seconds, double loudness) =>

@@ -3,25 +3,25 @@ namespace HistoryQuiz.Platform.Engine;
 /// <summary>
 /// The engine: owns the current scene, the objects that survive scene changes, the overlays, the
 /// delayed sequences and the services. Everything runs on one thread, between frames; a scene load
-/// asked for during a tap or a sequence takes effect before the next frame.
+/// asked for during a tap or a sequence takes effect before the next frame. The jobs are done by
+/// <see cref="SceneLoader"/>, <see cref="Engine.Lifecycle"/>, <see cref="LayerStack"/>,
+/// <see cref="TapRouter"/>, <see cref="KeyRouter"/> and <see cref="Engine.HitTest"/>; this is where the game reaches them.
 /// </summary>
 public sealed class Game
 {
     private readonly SceneLibrary library;
-    private readonly SceneBuilder builder;
-    private readonly List<GameObject> sceneRoots = [];
-    private readonly List<GameObject> keptRoots = [];
-    private readonly List<Layer> layers = [];
-    private readonly List<Component> pendingStarts = [];
-    private readonly List<string> loadHistory = [];
-    private List<Action> sceneBackActions = [];
-    private string? pendingScene;
+    private readonly Lifecycle lifecycle;
+    private readonly LayerStack layers;
+    private readonly SceneLoader loader;
 
     public Game(GameServices services, SceneLibrary library, ComponentRegistry registry)
     {
         Services = services;
         this.library = library;
-        builder = new SceneBuilder(registry);
+        lifecycle = new Lifecycle(this);
+        layers = new LayerStack(this);
+        loader = new SceneLoader(this, library, new SceneBuilder(registry), lifecycle, layers);
+        layers.Changed += () => LayersChanged?.Invoke();
         Focus = new Focus(this);
         Sound = new SoundBoard(services.Preferences);
         Motion = new Motion(this, services.Preferences);
@@ -51,22 +51,22 @@ public sealed class Game
 
     public string? SceneName => Scene?.Name;
 
-    public SceneDefinition? Scene { get; private set; }
+    public SceneDefinition? Scene => loader.Scene;
 
     /// <summary>Every scene load that took effect, in order (reloads included).</summary>
-    public IReadOnlyList<string> LoadHistory => loadHistory;
+    public IReadOnlyList<string> LoadHistory => loader.History;
 
     public bool QuitRequested { get; private set; }
 
-    public IReadOnlyList<Layer> Layers => layers;
+    public IReadOnlyList<Layer> Layers => layers.All;
 
-    public IReadOnlyList<GameObject> SceneRoots => sceneRoots;
+    public IReadOnlyList<GameObject> SceneRoots => SceneRootList;
 
-    public IReadOnlyList<GameObject> KeptRoots => keptRoots;
+    public IReadOnlyList<GameObject> KeptRoots => KeptRootList;
 
     public Rgba Background { get; private set; } = Theme.Night;
 
-    public Layer? TopModal => layers.LastOrDefault(l => l.Modal);
+    public Layer? TopModal => layers.TopModal;
 
     /// <summary>
     /// True while the game is drawn on the landscape layout: the window is wider than 5:4 and the
@@ -90,10 +90,11 @@ public sealed class Game
         UpdateShape();
     }
 
-    private void UpdateShape()
+    /// <summary>Picks the layout for the window and the scene now loaded.</summary>
+    internal void UpdateShape()
     {
         // A scene that has no landscape layout stays portrait, letterboxed, in a wide window.
-        var wide = windowWide && sceneRoots.Any(r => r.WideRect is not null);
+        var wide = windowWide && SceneRootList.Any(r => r.WideRect is not null);
         if (wide == Wide)
         {
             return;
@@ -104,15 +105,19 @@ public sealed class Game
         ShapeChanged?.Invoke();
     }
 
+    internal List<GameObject> SceneRootList { get; } = [];
+
+    internal List<GameObject> KeptRootList { get; } = [];
+
     /// <summary>Replaces every loaded scene with <paramref name="name"/> before the next frame.</summary>
-    public void LoadScene(string name) => pendingScene = name;
+    public void LoadScene(string name) => loader.Ask(name);
 
     /// <summary>Builds the current scene afresh before the next frame.</summary>
     public void ReloadScene()
     {
         if (SceneName is not null)
         {
-            pendingScene = SceneName;
+            loader.Ask(SceneName);
         }
     }
 
@@ -127,9 +132,9 @@ public sealed class Game
             root = root.Parent;
         }
 
-        if (sceneRoots.Remove(root) && !keptRoots.Contains(root))
+        if (SceneRootList.Remove(root) && !KeptRootList.Contains(root))
         {
-            keptRoots.Add(root);
+            KeptRootList.Add(root);
         }
     }
 
@@ -137,10 +142,10 @@ public sealed class Game
     public void Update(TimeSpan now)
     {
         MainThread.RunPosted();
-        ApplyPendingLoad();
+        loader.Apply();
         Scheduler.Advance(now);
-        ApplyPendingLoad();
-        RunPendingStarts();
+        loader.Apply();
+        lifecycle.RunPendingStarts();
     }
 
     /// <summary>
@@ -152,15 +157,16 @@ public sealed class Game
     /// <summary>Loads the first scene at once; a broken scene file throws here, before any window work.</summary>
     public void Boot(string firstScene)
     {
-        pendingScene = firstScene;
-        ApplyPendingLoad(throwOnFailure: true);
+        loader.Ask(firstScene);
+        loader.Apply(throwOnFailure: true);
     }
 
     public GameObject? Find(string name)
     {
-        for (var i = layers.Count - 1; i >= 0; i--)
+        var all = layers.All;
+        for (var i = all.Count - 1; i >= 0; i--)
         {
-            if (FindIn(layers[i].Root, name) is { } hit)
+            if (FindIn(all[i].Root, name) is { } hit)
             {
                 return hit;
             }
@@ -205,49 +211,10 @@ public sealed class Game
     }
 
     /// <summary>Runs a button's actions, unless it is hidden, gone or covered by a modal overlay.</summary>
-    public bool Tap(GameObject obj)
-    {
-        if (obj.Destroyed || obj.Button is null || !obj.ActiveInHierarchy || !IsReachable(obj))
-        {
-            return false;
-        }
-
-        // A button with nothing to do (a curtain that only catches taps) neither dips nor clicks.
-        var actions = obj.Button.Actions.ToList();
-        if (actions.Count > 0)
-        {
-            Motion.Start(obj, MotionKind.Press);
-            Sound.BeginTap();
-        }
-
-        try
-        {
-            foreach (var action in actions)
-            {
-                action();
-            }
-        }
-        finally
-        {
-            if (actions.Count > 0)
-            {
-                Sound.EndTap();
-            }
-        }
-
-        Changes.Mark();
-        return true;
-    }
+    public bool Tap(GameObject obj) => TapRouter.Tap(this, obj);
 
     /// <summary>Taps the first reachable shown button bound to the key; false when none is.</summary>
-    public bool PressKey(string key)
-    {
-        var candidates = TopModal is { } modal
-            ? modal.Root.SelfAndDescendants()
-            : AllRoots().SelectMany(r => r.SelfAndDescendants());
-        var button = candidates.FirstOrDefault(o => o.Button is not null && o.ActiveInHierarchy && o.Button.Keys.Contains(key));
-        return button is not null && Tap(button);
-    }
+    public bool PressKey(string key) => TapRouter.PressKey(this, key);
 
     /// <summary>
     /// A key from the keyboard or the gamepad: Tab and the arrows move the focus, Enter and Space
@@ -257,59 +224,9 @@ public sealed class Game
     public bool Key(string key) => KeyRouter.Handle(this, key);
 
     /// <summary>Escape: closes the top overlay, else runs the scene's back step, else quits.</summary>
-    public void Back()
-    {
-        var top = layers.LastOrDefault(l => l.Modal);
-        if (top is not null)
-        {
-            if (top.OnBack is { } onBack)
-            {
-                onBack();
-            }
-            else
-            {
-                CloseLayer(top);
-            }
+    public void Back() => TapRouter.Back(this, loader.BackActions);
 
-            return;
-        }
-
-        if (sceneBackActions.Count > 0)
-        {
-            foreach (var action in sceneBackActions)
-            {
-                action();
-            }
-        }
-        else if (Scene?.Back is { } back)
-        {
-            LoadScene(back);
-        }
-        else
-        {
-            Quit();
-        }
-    }
-
-    public void OpenLayer(Layer layer)
-    {
-        if (layer.IsOpen)
-        {
-            return;
-        }
-
-        layer.Root.AttachTo(this);
-        layer.IsOpen = true;
-        var below = layer.OnTop ? layers.Count : layers.FindIndex(l => l.OnTop || (layer.BelowModals && l.Modal));
-        layers.Insert(below < 0 ? layers.Count : below, layer);
-        if ((layer.Appear ?? (layer.Modal ? MotionKind.Fade : null)) is { } appear)
-        {
-            Motion.Start(layer.Root, appear);
-        }
-
-        Changes.Mark();
-        LayersChanged?.Invoke();
-    }
+    public void OpenLayer(Layer layer) => layers.Open(layer);
 
     /// <summary>
     /// Shows one of the scene's own top-level objects, hidden until now, as a modal overlay; closing
@@ -318,24 +235,24 @@ public sealed class Game
     public Layer ShowOverlay(GameObject sceneRoot)
     {
         ArgumentNullException.ThrowIfNull(sceneRoot);
-        if (layers.Any(l => l.Root == sceneRoot))
+        if (layers.All.FirstOrDefault(l => l.Root == sceneRoot) is { } shown)
         {
-            return layers.First(l => l.Root == sceneRoot);
+            return shown;
         }
 
-        var index = sceneRoots.IndexOf(sceneRoot);
+        var index = SceneRootList.IndexOf(sceneRoot);
         if (index < 0)
         {
             throw new InvalidOperationException($"'{sceneRoot.Name}' is not a top-level object of the scene, so it cannot be shown as an overlay.");
         }
 
-        sceneRoots.RemoveAt(index);
+        SceneRootList.RemoveAt(index);
         var layer = new Layer(sceneRoot)
         {
             Closed = () =>
             {
                 sceneRoot.SetActive(false);
-                sceneRoots.Insert(Math.Min(index, sceneRoots.Count), sceneRoot);
+                SceneRootList.Insert(Math.Min(index, SceneRootList.Count), sceneRoot);
             },
         };
         OpenLayer(layer);
@@ -346,245 +263,39 @@ public sealed class Game
     /// <summary>Raised after a layer opens or closes.</summary>
     public event Action? LayersChanged;
 
-    public void CloseLayer(Layer layer)
-    {
-        if (!layers.Remove(layer))
-        {
-            return;
-        }
-
-        layer.IsOpen = false;
-        Changes.Mark();
-        layer.Closed?.Invoke();
-        LayersChanged?.Invoke();
-    }
+    public void CloseLayer(Layer layer) => layers.Close(layer);
 
     /// <summary>The topmost shown button under a point of the reference layout, if a tap there would reach it.</summary>
-    public GameObject? HitTest(float x, float y)
-    {
-        for (var i = layers.Count - 1; i >= 0; i--)
-        {
-            if (HitIn(layers[i].Root, x, y) is { } hit)
-            {
-                return hit;
-            }
-
-            if (layers[i].Modal)
-            {
-                return null;
-            }
-        }
-
-        var roots = AllRoots().ToList();
-        for (var i = roots.Count - 1; i >= 0; i--)
-        {
-            if (HitIn(roots[i], x, y) is { } hit)
-            {
-                return hit;
-            }
-        }
-
-        return null;
-    }
+    public GameObject? HitTest(float x, float y) => Engine.HitTest.At(this, x, y);
 
     /// <summary>Scene roots then kept roots: the order they are drawn in, under the overlays.</summary>
-    public IEnumerable<GameObject> AllRoots() => sceneRoots.Concat(keptRoots);
+    public IEnumerable<GameObject> AllRoots() => SceneRootList.Concat(KeptRootList);
 
-    internal void OnActivityChanged(GameObject obj, bool active)
+    internal void OnActivityChanged(GameObject obj, bool active) => lifecycle.ActivityChanged(obj, active);
+
+    internal void OnComponentEnabledChanged(Component c) => lifecycle.EnabledChanged(c);
+
+    internal void OnComponentAdded(Component c) => lifecycle.Added(c);
+
+    internal void SetBackground(Rgba? colour)
     {
-        foreach (var o in obj.SelfAndDescendants())
+        if (colour is { } background)
         {
-            if (o.ActiveInHierarchy != active)
-            {
-                continue;
-            }
-
-            foreach (var c in o.Components)
-            {
-                if (active)
-                {
-                    Wake(c);
-                }
-                else
-                {
-                    Disable(c);
-                }
-            }
+            Background = background;
         }
     }
 
-    internal void OnComponentEnabledChanged(Component c)
+    /// <summary>Whether the object's top-level object is in the scene, kept, or an open layer.</summary>
+    internal bool IsInGame(GameObject obj)
     {
-        if (c.Owner.Destroyed || !c.Owner.ActiveInHierarchy || !c.Awoken || !IsInGame(c.Owner))
-        {
-            return;
-        }
-
-        if (c.Enabled)
-        {
-            Wake(c);
-        }
-        else
-        {
-            Disable(c);
-        }
+        var root = RootOf(obj);
+        return SceneRootList.Contains(root) || KeptRootList.Contains(root) || layers.Holds(root);
     }
 
-    internal void OnComponentAdded(Component c)
-    {
-        if (c.Owner.ActiveInHierarchy && IsInGame(c.Owner))
-        {
-            Wake(c);
-        }
-    }
+    /// <summary>Whether a tap could reach the object past the top modal layer.</summary>
+    internal bool Reaches(GameObject obj) => layers.Reaches(RootOf(obj));
 
-    private void ApplyPendingLoad(bool throwOnFailure = false)
-    {
-        // A start step may itself ask for another scene; follow a short chain, never loop forever.
-        for (var hops = 0; pendingScene is not null && hops < 8; hops++)
-        {
-            var name = pendingScene;
-            pendingScene = null;
-            SceneDefinition definition;
-            IReadOnlyList<GameObject> roots;
-            List<Action> backActions;
-            Rgba? background;
-            try
-            {
-                definition = library.Read(name);
-                var file = library.DisplayPath(name);
-                roots = builder.Build(definition, file, keptRoots);
-                backActions = builder.BackActions;
-                background = builder.Background;
-            }
-            catch (SceneLoadException e)
-            {
-                if (throwOnFailure)
-                {
-                    throw;
-                }
-
-                // Keep the scene that works rather than leave the player on nothing.
-                Services.Log.Line($"Scene \"{name}\" could not be loaded: {e.Message}");
-                Dialogs.Notice(this, "SceneError", "Something went wrong", $"The screen \"{name}\" could not be opened. Details are in the log.");
-                continue;
-            }
-
-            Unload();
-            Scene = definition;
-            sceneBackActions = backActions;
-            if (background is { } colour)
-            {
-                Background = colour;
-            }
-
-            sceneRoots.AddRange(roots);
-            foreach (var root in roots)
-            {
-                root.AttachTo(this);
-            }
-
-            loadHistory.Add(name);
-            UpdateShape();
-            foreach (var root in roots)
-            {
-                Motion.Start(root, MotionKind.Fade);
-            }
-
-            Changes.Mark();
-            foreach (var root in roots)
-            {
-                foreach (var o in root.SelfAndDescendants().Where(o => o.ActiveInHierarchy).ToList())
-                {
-                    foreach (var c in o.Components.ToList())
-                    {
-                        Wake(c);
-                    }
-                }
-            }
-
-            RunPendingStarts();
-        }
-    }
-
-    private void Unload()
-    {
-        foreach (var layer in layers.Where(l => !l.KeepAcrossScenes).ToList())
-        {
-            CloseLayer(layer);
-        }
-
-        var leaving = sceneRoots.ToList();
-        sceneRoots.Clear();
-        foreach (var root in leaving)
-        {
-            foreach (var o in root.SelfAndDescendants())
-            {
-                foreach (var c in o.Components)
-                {
-                    Disable(c);
-                }
-            }
-
-            root.MarkDestroyed();
-        }
-
-        pendingStarts.RemoveAll(c => c.Owner.Destroyed);
-        Scheduler.StopOwnedBy(c => c.Owner.Destroyed);
-    }
-
-    private void Wake(Component c)
-    {
-        if (!c.Awoken)
-        {
-            c.Awoken = true;
-            c.Awake();
-        }
-
-        if (c.Enabled && !c.IsLive && !c.Owner.Destroyed && c.Owner.ActiveInHierarchy)
-        {
-            c.IsLive = true;
-            c.OnEnable();
-        }
-
-        if (!c.Started && !pendingStarts.Contains(c))
-        {
-            pendingStarts.Add(c);
-        }
-    }
-
-    private static void Disable(Component c)
-    {
-        if (c.IsLive)
-        {
-            c.IsLive = false;
-            c.OnDisable();
-        }
-    }
-
-    private void RunPendingStarts()
-    {
-        while (pendingStarts.Count > 0)
-        {
-            var batch = pendingStarts.ToList();
-            pendingStarts.Clear();
-            foreach (var c in batch)
-            {
-                if (!c.Started && c.IsLive && !c.Owner.Destroyed)
-                {
-                    c.Started = true;
-                    c.Start();
-                }
-                else if (!c.Started && !c.Owner.Destroyed)
-                {
-                    // Disabled before its start step: it starts when enabled again.
-                    continue;
-                }
-            }
-        }
-    }
-
-    private bool IsInGame(GameObject obj)
+    private static GameObject RootOf(GameObject obj)
     {
         var root = obj;
         while (root.Parent is not null)
@@ -592,42 +303,8 @@ public sealed class Game
             root = root.Parent;
         }
 
-        return sceneRoots.Contains(root) || keptRoots.Contains(root) || layers.Any(l => l.Root == root);
-    }
-
-    private bool IsReachable(GameObject obj)
-    {
-        if (TopModal is not { } modal)
-        {
-            return true;
-        }
-
-        var root = obj;
-        while (root.Parent is not null)
-        {
-            root = root.Parent;
-        }
-
-        return layers.IndexOf(layers.FirstOrDefault(l => l.Root == root)!) >= layers.IndexOf(modal);
+        return root;
     }
 
     private static GameObject? FindIn(GameObject root, string name) => root.SelfAndDescendants().FirstOrDefault(o => o.Name == name);
-
-    private static GameObject? HitIn(GameObject obj, float x, float y)
-    {
-        if (!obj.ActiveSelf)
-        {
-            return null;
-        }
-
-        for (var i = obj.Children.Count - 1; i >= 0; i--)
-        {
-            if (HitIn(obj.Children[i], x, y) is { } hit)
-            {
-                return hit;
-            }
-        }
-
-        return obj.Button is not null && obj.WorldRect.Contains(x, y) ? obj : null;
-    }
 }

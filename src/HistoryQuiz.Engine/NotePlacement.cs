@@ -53,6 +53,67 @@ public static class NotePlacement
         return best;
     }
 
+    /// <summary>
+    /// A spot, <paramref name="preferred"/> first, where the note covers nothing that is read or
+    /// pressed of what is in front: no text, no button and no row of a list; null when there is none.
+    /// </summary>
+    public static RectF? Clear(Game game, float width, float height, GameObject note, RectF preferred)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        var content = Content(game, note);
+        if (OnScreen(game, preferred) && !content.Any(preferred.Intersects))
+        {
+            return preferred;
+        }
+
+        for (var y = 4f; y + height <= game.LayoutHeight - 2; y += 2)
+        {
+            for (var x = game.LayoutWidth - Margin - width; x >= Margin - 0.5f; x -= 4)
+            {
+                var candidate = new RectF(x, y, width, height);
+                if (!content.Any(candidate.Intersects))
+                {
+                    return candidate;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private static bool OnScreen(Game game, RectF r) => r.X >= 0 && r.Y >= 0 && r.Right <= game.LayoutWidth && r.Bottom <= game.LayoutHeight;
+
+    private static List<RectF> Content(Game game, GameObject note)
+    {
+        var mine = note.SelfAndDescendants().ToHashSet();
+        IEnumerable<GameObject> front = game.TopModal is { } modal ? modal.Root.SelfAndDescendants() : game.AllRoots().SelectMany(r => r.SelfAndDescendants());
+        var rects = new List<RectF>();
+        foreach (var o in front)
+        {
+            if (!o.ActiveInHierarchy || mine.Contains(o))
+            {
+                continue;
+            }
+
+            if (o.Button is not null || o.Label is { Text.Length: > 0 } || IsRow(o))
+            {
+                rects.Add(o.WorldRect);
+            }
+        }
+
+        return rects;
+    }
+
+    /// <summary>
+    /// A row of a list, or any box of its own colour holding text and no such box within: half
+    /// covered it reads as a row cut off, even where its text is clear. Panels and screens hold
+    /// such boxes (buttons, rows), so they are not rows themselves.
+    /// </summary>
+    private static bool IsRow(GameObject o) =>
+        o.Parent is not null && o.Fill is { A: > 0 } && HoldsText(o) && !o.Children.Any(c => c.SelfAndDescendants().Any(d => d.Fill is { A: > 0 } && HoldsText(d)));
+
+    private static bool HoldsText(GameObject o) => o.SelfAndDescendants().Any(d => d.ActiveInHierarchy && d.Label is { Text.Length: > 0 });
+
     private static float Cost(RectF place, List<(RectF Rect, float Weight)> avoid)
     {
         var cost = 0f;

@@ -10,6 +10,7 @@ public sealed class Scheduler
     private readonly List<Sequence> running = [];
     private long nextOrder;
     private long frame;
+    private bool betweenFrames;
 
     /// <summary>The current time on the frame clock; inside a step, the moment that step was due.</summary>
     public TimeSpan Now { get; private set; }
@@ -56,7 +57,19 @@ public sealed class Scheduler
     /// that a sequence started by input counts from the input's moment. It is not a new frame: a
     /// step waiting for the next frame still waits for it.
     /// </summary>
-    public void CatchUp(TimeSpan now) => RunDue(now);
+    public void CatchUp(TimeSpan now)
+    {
+        // What runs now belongs to the coming frame, so a wait for the next frame skips that one.
+        betweenFrames = true;
+        try
+        {
+            RunDue(now);
+        }
+        finally
+        {
+            betweenFrames = false;
+        }
+    }
 
     private void RunDue(TimeSpan now)
     {
@@ -141,7 +154,7 @@ public sealed class Scheduler
         s.Due += wait;
         if (wait == TimeSpan.Zero)
         {
-            s.EarliestFrame = frame + 1;
+            s.EarliestFrame = frame + (betweenFrames ? 2 : 1);
         }
     }
 }

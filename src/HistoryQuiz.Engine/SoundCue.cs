@@ -7,4 +7,7 @@ public enum SoundCue
     Right,
     Wrong,
     Unlock,
+
+    /// <summary>A celebration's short fanfare, under a second.</summary>
+    Fanfare,
 }

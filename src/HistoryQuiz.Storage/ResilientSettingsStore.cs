@@ -123,6 +123,26 @@ public sealed class ResilientSettingsStore : ISettingsStore, IDisposable
         ((ISettingsStore)_memory).SetMany(values);
     }
 
+    public void Update(IReadOnlyList<string> keys, Func<int[], IReadOnlyList<KeyValuePair<string, int>>> change)
+    {
+        ArgumentNullException.ThrowIfNull(change);
+        if (_memory is null)
+        {
+            try
+            {
+                _inner.Update(keys, change);
+                return;
+            }
+            catch (SqliteException ex)
+            {
+                Fail(ex);
+            }
+        }
+
+        // The failed commit wrote nothing, so the change is worked out again from what is kept.
+        ((ISettingsStore)_memory).SetMany(change(GetMany(keys)));
+    }
+
     public bool HasKey(string key)
     {
         if (_memory is null)

@@ -213,6 +213,37 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         }
     }
 
+    public void Update(IReadOnlyList<string> keys, Func<int[], IReadOnlyList<KeyValuePair<string, int>>> change)
+    {
+        ArgumentNullException.ThrowIfNull(change);
+        // BEGIN IMMEDIATE before the read: no other writer can slip in between it and the write.
+        using var transaction = _connection.BeginTransaction();
+        _set.Transaction = transaction;
+        IReadOnlyList<KeyValuePair<string, int>> values;
+        try
+        {
+            values = change(GetMany(keys));
+            foreach (var (key, value) in values)
+            {
+                ArgumentNullException.ThrowIfNull(key);
+                _set.Parameters["$key"].Value = key;
+                _set.Parameters["$value"].Value = value;
+                _set.ExecuteNonQuery();
+            }
+
+            transaction.Commit();
+        }
+        finally
+        {
+            _set.Transaction = null;
+        }
+
+        foreach (var (key, _) in values)
+        {
+            _reportedForeign.Remove(key);
+        }
+    }
+
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);

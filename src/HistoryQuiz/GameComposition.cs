@@ -16,7 +16,7 @@ public static class GameComposition
 
     /// <summary>The scenes the game's code loads by name, each of which must have its file.</summary>
     public static readonly IReadOnlyList<string> NeededScenes =
-        [FirstScene, Screens.intro.NextScene, Screens.GameController.QuizScene, FinishPanel.ReviewScene, FinishPanel.MenuScene, Screens.SettingsScreen.SceneName];
+        [FirstScene, Screens.intro.NextScene, Screens.GameController.QuizScene, FinishPanel.ReviewScene, FinishPanel.MenuScene, Screens.SettingsScreen.SceneName, Practice.SceneName, ChapterList.SceneName];
 
     public static GameServices Services(LaunchOptions options, ISettingsStore store, ILog log, GameSettings? settings = null, ISettingsStore? preferences = null) =>
         new(store, log, new SeededRandom(options.Seed), new XdgWebOpener(log))
@@ -59,7 +59,7 @@ public static class GameComposition
 
     public static LaunchedGame Launch(LaunchOptions options, string dataDir, ILog log, SceneLibrary? scenes = null)
     {
-        var bank = QuestionBank.Load(QuestionBank.DefaultPath);
+        var bank = SharedBank.Rows(wordsPics.BankPath);
 
         // A damaged map stops the start with its message, as a damaged bank does, not a later panel.
         _ = MapContent.Read(MapContent.DefaultPath);

@@ -56,6 +56,69 @@ public sealed class UnavailableDatabaseTests
         Assert.Equal(HttpStatusCode.OK, (await http.PostAsJsonAsync("/sessions", new { name = "Dara", password = Player.Password })).StatusCode);
     }
 
+    [SkippableFact]
+    public async Task AFullDiskAnswers503WithRetryAfter_AndReadyFails()
+    {
+        TestPostgres.Require();
+        Skip.IfNot(Environment.UserName == "root" && OperatingSystem.IsLinux(), "a full disk is made with a small tmpfs, which needs root to mount");
+        var folder = Directory.CreateTempSubdirectory("hq-full-").FullName;
+        var tablespace = "hq_full_" + Guid.NewGuid().ToString("N");
+        if (Run("mount", "-t", "tmpfs", "-o", "size=2m", "tmpfs", folder) is { } cannot)
+        {
+            Directory.Delete(folder);
+            Skip.If(true, $"a small tmpfs cannot be mounted here ({cannot})");
+        }
+
+        try
+        {
+            Assert.Null(Run("chown", "postgres:postgres", folder));
+            using (var server = new GamesServerFactory())
+            {
+                var player = await Player.Create(server, "Dara");
+
+                // The tables the next writes go to, still without a page, moved to a small disk that is then filled.
+                Admin($"CREATE TABLESPACE {tablespace} LOCATION '{folder}'");
+                server.Database.Execute($"ALTER TABLE scores SET TABLESPACE {tablespace}; ALTER TABLE server_heartbeats SET TABLESPACE {tablespace}");
+                server.Database.Execute($"CREATE TABLE filler (x text) TABLESPACE {tablespace}");
+                var full = Assert.Throws<PostgresException>(() => server.Database.Execute("INSERT INTO filler SELECT repeat('x', 1000) FROM generate_series(1, 100000)"));
+                Assert.Equal(PostgresErrorCodes.DiskFull, full.SqlState);
+
+                var refused = await player.Submit(100);
+                Assert.Contains("no room to write", await Player.Refusal(refused, HttpStatusCode.ServiceUnavailable));
+                Assert.Equal(TimeSpan.FromSeconds(30), refused.Headers.RetryAfter?.Delta);
+                Assert.Equal(HttpStatusCode.ServiceUnavailable, (await server.CreateClient().GetAsync("/health/ready")).StatusCode);
+                Assert.Equal(HttpStatusCode.OK, (await server.CreateClient().GetAsync("/health/live")).StatusCode);
+            }
+        }
+        finally
+        {
+            NpgsqlConnection.ClearAllPools();
+            Admin($"DROP TABLESPACE IF EXISTS {tablespace}");
+            Assert.Null(Run("umount", folder));
+            Directory.Delete(folder);
+        }
+    }
+
+    private static void Admin(string sql)
+    {
+        var admin = new NpgsqlConnectionStringBuilder(TestPostgres.Require()) { Pooling = false };
+        using var connection = new NpgsqlConnection(admin.ConnectionString);
+        connection.Open();
+        using var command = new NpgsqlCommand(sql, connection);
+        command.ExecuteNonQuery();
+    }
+
+    /// <summary>Runs a command; null when it succeeded, else what it said.</summary>
+    private static string? Run(string file, params string[] arguments)
+    {
+        var info = new System.Diagnostics.ProcessStartInfo(file) { RedirectStandardError = true, UseShellExecute = false };
+        arguments.ToList().ForEach(info.ArgumentList.Add);
+        using var process = System.Diagnostics.Process.Start(info)!;
+        var errors = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        return process.ExitCode == 0 ? null : $"{file} {string.Join(' ', arguments)}: {errors.Trim()}";
+    }
+
     private static void SetReadOnly(GamesServerFactory server, bool on)
     {
         // From the cluster's own database: a connection to this one may itself have been opened read-only.

@@ -19,6 +19,17 @@ public interface ISettingsStore
         }
     }
 
+    /// <summary>
+    /// Reads <paramref name="keys"/> and writes what <paramref name="change"/> makes of their values,
+    /// as one change: the values read are the ones the write replaces, and after a crash either all
+    /// of the write is stored or none. A store on a file makes it one durable commit.
+    /// </summary>
+    void Update(IReadOnlyList<string> keys, Func<int[], IReadOnlyList<KeyValuePair<string, int>>> change)
+    {
+        ArgumentNullException.ThrowIfNull(change);
+        SetMany(change(GetMany(keys)));
+    }
+
     bool HasKey(string key);
 
     /// <summary>

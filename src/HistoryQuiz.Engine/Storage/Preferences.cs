@@ -15,11 +15,21 @@ public sealed class Preferences
     public const string ReduceMotionKey = "reduceMotion";
     public const string TextSizeKey = "textSize";
     public const string SignedOutKey = "signedOut";
+    public const string DailyGoalKey = "dailyGoal";
+    public const string PracticeSizeKey = "practiceSize";
 
     public const int DefaultVolume = 80;
     public const int DefaultTextSize = 100;
 
+    public const int DefaultDailyGoal = 10;
+    public const int DefaultPracticeSize = 10;
+
     public static readonly IReadOnlyList<int> TextSizes = [100, 125, 150];
+
+    /// <summary>Answers a day the goal asks for; 0 turns the goal off.</summary>
+    public static readonly IReadOnlyList<int> DailyGoals = [5, 10, 20, 0];
+
+    public static readonly IReadOnlyList<int> PracticeSizes = [5, 10, 20];
 
     private readonly ISettingsStore store;
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
@@ -38,6 +48,23 @@ public sealed class Preferences
     {
         get => Read(StudyPaceKey, 0) == 1;
         set => Write(StudyPaceKey, value ? 1 : 0);
+    }
+
+    /// <summary>True once the player has said how to play (Quick or Study), here or by turning study pace on or off.</summary>
+    public bool PaceChosen => store.HasKey(StudyPaceKey);
+
+    /// <summary>Answers a day towards the goal: 5, 10 or 20, or 0 for off; anything else stored reads as 10.</summary>
+    public int DailyGoal
+    {
+        get => Read(DailyGoalKey, DefaultDailyGoal) is var v && DailyGoals.Contains(v) ? v : DefaultDailyGoal;
+        set => Write(DailyGoalKey, DailyGoals.Contains(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The daily goal is 5, 10, 20 or 0 (off)."));
+    }
+
+    /// <summary>How many due cards one practice session takes: 5, 10 or 20.</summary>
+    public int PracticeSize
+    {
+        get => Read(PracticeSizeKey, DefaultPracticeSize) is var v && PracticeSizes.Contains(v) ? v : DefaultPracticeSize;
+        set => Write(PracticeSizeKey, PracticeSizes.Contains(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A practice session is 5, 10 or 20 cards."));
     }
 
     /// <summary>Sound volume in percent, 0 to 100.</summary>

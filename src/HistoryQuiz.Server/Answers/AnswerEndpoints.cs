@@ -1,6 +1,7 @@
 using HistoryQuiz.Server.Accounts;
 using HistoryQuiz.Server.Boards;
 using HistoryQuiz.Server.Hosting;
+using Npgsql;
 
 namespace HistoryQuiz.Server.Answers;
 
@@ -57,27 +58,33 @@ public static class AnswerEndpoints
         var week = Period.WeekOf(now);
         var result = await database.InTransaction(async (c, tx) =>
         {
-            var (first, total, last) = await AnswerQueries.LockTotal(c, tx, player.Id, now, cancel);
-            var (known, countedQuestions) = await AnswerQueries.Known(c, tx, player.Id,
-                answers.Select(a => a.Id!.Value).Distinct().ToArray(), answers.Select(a => a.Question!.Value).Distinct().ToArray(), cancel);
-            var outcome = AnswerJudge.Judge(key, new AnswerJudge.Standing(total, last, known, countedQuestions), answers, now);
-            await AnswerQueries.Insert(c, tx, player.Id, key.Version, outcome.New, now, cancel);
+            // Two round trips and the commit: what the report is judged against, then every write it makes.
+            var standing = await AnswerQueries.LockAndRead(c, tx, player.Id,
+                answers.Select(a => a.Id!.Value).Distinct().ToArray(), answers.Select(a => a.Question!.Value).Distinct().ToArray(), now, cancel);
+            var (first, total) = (standing.First, standing.Total);
+            var outcome = AnswerJudge.Judge(key, new AnswerJudge.Standing(total, standing.LastCountedUtc, standing.Known, standing.CountedQuestions), answers, now);
+            await using var writes = new NpgsqlBatch(c, tx);
+            if (outcome.New.Count > 0)
+            {
+                writes.BatchCommands.Add(AnswerQueries.InsertCommand(player.Id, key.Version, outcome.New, now));
+            }
+
             if (outcome.Total != total)
             {
-                await AnswerQueries.UpdateTotal(c, tx, player.Id, outcome.Total, outcome.LastCountedUtc, cancel);
+                writes.BatchCommands.Add(AnswerQueries.UpdateTotalCommand(player.Id, outcome.Total, outcome.LastCountedUtc));
             }
 
             // The first checked report replaces the rows of the scores taken on trust before.
             if (first)
             {
-                await ScoreQueries.DeleteBests(c, tx, player.Id, cancel);
+                writes.BatchCommands.Add(ScoreQueries.DeleteBestsCommand(player.Id));
             }
 
             if (outcome.Total > 0 && (first || outcome.Total != total))
             {
                 foreach (var span in new[] { Period.AllTime, week })
                 {
-                    await ScoreQueries.RaiseBest(c, tx, player.Id, Catalog.BestTotal, span, outcome.Total, now, cancel);
+                    writes.BatchCommands.Add(ScoreQueries.RaiseBestCommand(player.Id, Catalog.BestTotal, span, outcome.Total, now));
                 }
             }
 
@@ -85,8 +92,13 @@ public static class AnswerEndpoints
             {
                 if (total < Catalog.Thresholds[i] && outcome.Total >= Catalog.Thresholds[i])
                 {
-                    await AchievementQueries.Raise(c, tx, player.Id, Catalog.Achievements[i], 100, now, now, cancel);
+                    writes.BatchCommands.Add(AchievementQueries.RaiseCommand(player.Id, Catalog.Achievements[i], 100, now, now));
                 }
+            }
+
+            if (writes.BatchCommands.Count > 0)
+            {
+                await writes.ExecuteNonQueryAsync(cancel);
             }
 
             return new Api.AnswerResult(outcome.Total, outcome.Counted);

@@ -33,6 +33,21 @@ internal static class AchievementQueries
             : null;
     }
 
+    private const string RaiseSql =
+        """
+        INSERT INTO achievements (player_id, achievement_id, percent, unlocked_utc, updated_utc)
+        VALUES (@player, @id, @percent, @unlocked, @now)
+        ON CONFLICT (player_id, achievement_id)
+        DO UPDATE SET percent = greatest(achievements.percent, EXCLUDED.percent),
+                      unlocked_utc = coalesce(achievements.unlocked_utc, EXCLUDED.unlocked_utc),
+                      updated_utc = EXCLUDED.updated_utc
+        RETURNING percent, unlocked_utc
+        """;
+
+    /// <summary><see cref="Raise"/> as a statement of a batch, its answer not read.</summary>
+    public static NpgsqlBatchCommand RaiseCommand(long player, string achievement, double percent, DateTimeOffset? unlocked, DateTimeOffset now) =>
+        Database.BatchCommand(RaiseSql, ("player", player), ("id", achievement), ("percent", percent), ("unlocked", (object?)unlocked ?? DBNull.Value), ("now", now));
+
     /// <summary>
     /// Progress never goes back and an unlock keeps its first time, even against a report that
     /// raced this one to create the row.
@@ -40,15 +55,7 @@ internal static class AchievementQueries
     public static async Task<(double Percent, DateTimeOffset? UnlockedUtc)> Raise(NpgsqlConnection c, NpgsqlTransaction tx, long player, string achievement, double percent, DateTimeOffset? unlocked, DateTimeOffset now, CancellationToken cancel)
     {
         await using var write = Database.Command(c, tx,
-            """
-            INSERT INTO achievements (player_id, achievement_id, percent, unlocked_utc, updated_utc)
-            VALUES (@player, @id, @percent, @unlocked, @now)
-            ON CONFLICT (player_id, achievement_id)
-            DO UPDATE SET percent = greatest(achievements.percent, EXCLUDED.percent),
-                          unlocked_utc = coalesce(achievements.unlocked_utc, EXCLUDED.unlocked_utc),
-                          updated_utc = EXCLUDED.updated_utc
-            RETURNING percent, unlocked_utc
-            """,
+            RaiseSql,
             ("player", player), ("id", achievement), ("percent", percent), ("unlocked", (object?)unlocked ?? DBNull.Value), ("now", now));
         await using var written = await write.ExecuteReaderAsync(cancel);
         await written.ReadAsync(cancel);

@@ -44,24 +44,35 @@ internal static class ScoreQueries
         return bests;
     }
 
+    private const string RaiseBestSql =
+        """
+        INSERT INTO bests (leaderboard_id, period, player_id, best, reached_utc)
+        VALUES (@board, @period, @player, @value, @now)
+        ON CONFLICT (leaderboard_id, period, player_id)
+        DO UPDATE SET best = EXCLUDED.best, reached_utc = EXCLUDED.reached_utc
+        WHERE bests.best < EXCLUDED.best
+        """;
+
+    private const string DeleteBestsSql = "DELETE FROM bests WHERE player_id = @player";
+
     public static async Task RaiseBest(NpgsqlConnection c, NpgsqlTransaction tx, long player, string board, Period period, int value, DateTimeOffset now, CancellationToken cancel)
     {
-        await using var best = Database.Command(c, tx,
-            """
-            INSERT INTO bests (leaderboard_id, period, player_id, best, reached_utc)
-            VALUES (@board, @period, @player, @value, @now)
-            ON CONFLICT (leaderboard_id, period, player_id)
-            DO UPDATE SET best = EXCLUDED.best, reached_utc = EXCLUDED.reached_utc
-            WHERE bests.best < EXCLUDED.best
-            """,
+        await using var best = Database.Command(c, tx, RaiseBestSql,
             ("board", board), ("period", period.Key), ("player", player), ("value", value), ("now", now));
         await best.ExecuteNonQueryAsync(cancel);
     }
 
+    /// <summary><see cref="RaiseBest"/> as a statement of a batch.</summary>
+    public static NpgsqlBatchCommand RaiseBestCommand(long player, string board, Period period, int value, DateTimeOffset now) =>
+        Database.BatchCommand(RaiseBestSql, ("board", board), ("period", period.Key), ("player", player), ("value", value), ("now", now));
+
+    /// <summary><see cref="DeleteBests"/> as a statement of a batch.</summary>
+    public static NpgsqlBatchCommand DeleteBestsCommand(long player) => Database.BatchCommand(DeleteBestsSql, ("player", player));
+
     /// <summary>Takes every board row of the player off, all periods: those of reports taken on trust.</summary>
     public static async Task DeleteBests(NpgsqlConnection c, NpgsqlTransaction tx, long player, CancellationToken cancel)
     {
-        await using var delete = Database.Command(c, tx, "DELETE FROM bests WHERE player_id = @player", ("player", player));
+        await using var delete = Database.Command(c, tx, DeleteBestsSql, ("player", player));
         await delete.ExecuteNonQueryAsync(cancel);
     }
 }

@@ -41,4 +41,16 @@ public sealed class Database(NpgsqlDataSource dataSource)
 
         return command;
     }
+
+    /// <summary>One statement of a batch: several go to the database in one round trip, and run in order.</summary>
+    public static NpgsqlBatchCommand BatchCommand(string sql, params (string Name, object Value)[] parameters)
+    {
+        var command = new NpgsqlBatchCommand(sql);
+        foreach (var (name, value) in parameters)
+        {
+            command.Parameters.AddWithValue(name, value);
+        }
+
+        return command;
+    }
 }

@@ -10,7 +10,7 @@ public sealed class showLeader : Component
 #pragma warning restore CS8981
 {
     /// <summary>The best total each of Ach1..Ach6 asks for, in that order.</summary>
-    public static readonly IReadOnlyList<int> Thresholds = Rewards.Thresholds;
+    public static IReadOnlyList<int> Thresholds => AchievementRule.Thresholds;
 
 #pragma warning disable IDE1006 // bound by name from the scene file
     public string leaderboardN = GamesCatalog.BestTotal.Id;
@@ -47,7 +47,7 @@ public sealed class showLeader : Component
         string[] ids = [Ach1, Ach2, Ach3, Ach4, Ach5, Ach6];
         for (var i = 0; i < ids.Length; i++)
         {
-            if (Game.Services.Store.GetInt(StoredProgress.BestScore) >= Thresholds[i])
+            if (AchievementRule.IsReached(i, Game.Services.Store.GetInt(StoredProgress.BestScore)))
             {
                 client.ReportProgress(ids[i], 100.0, Ignore);
             }

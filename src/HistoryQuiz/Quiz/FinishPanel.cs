@@ -12,6 +12,7 @@ public static class FinishPanel
 {
     public const string Name = "FinishPanel";
     public const string PlayOnLabel = "Play on";
+    public const string PlayOnNote = "Escape plays on: answered questions earn no more points. Practice is where they come back.";
     public const string ReviewScene = "Review";
     public const string MenuScene = "Start";
 
@@ -76,6 +77,7 @@ public static class FinishPanel
             missed.Space(6);
         }
 
+        rows.Space(4).Text($"{Name}.Note", 36, PlayOnNote, TextRole.Small, Theme.MutedInk, wrap: true);
         void Close() => game.CloseLayer(layer!);
         var buttons = (wide ? Column.Inside(card, 32) : rows).Footer(Ui.ButtonHeight, margin: QuizPanels.Inset).Cells(Ui.ButtonHeight, 3, gap: 10);
         card.AddChild(QuizPanels.Button($"{Name}.Review", "Review", buttons[0], primary: false, () =>
@@ -83,12 +85,16 @@ public static class FinishPanel
             Close();
             game.LoadScene(ReviewScene);
         }, "R"));
-        card.AddChild(QuizPanels.Button($"{Name}.Menu", "Menu", buttons[1], primary: false, () =>
+        card.AddChild(QuizPanels.Button($"{Name}.Practice", Screens.GameController.PracticeLabel(QuizModel.Of(game.Services).DueCards().Count), buttons[1], primary: false, () =>
+        {
+            Close();
+            game.LoadScene(Practice.SceneName);
+        }, "P"));
+        card.AddChild(QuizPanels.Button($"{Name}.Menu", "Menu", buttons[2], primary: true, () =>
         {
             Close();
             game.LoadScene(MenuScene);
-        }));
-        card.AddChild(QuizPanels.Button($"{Name}.PlayOn", PlayOnLabel, buttons[2], primary: true, Close, KeyNames.Enter, "P"));
+        }, KeyNames.Enter));
         layer = new Layer(root) { OnBack = Close };
         game.OpenLayer(layer);
         QuizPanels.FollowShape(game, layer, () => Open(game, quiz));

@@ -28,11 +28,26 @@ public static class QuestionStats
     /// <summary>Seconds since 2000-01-01 UTC: fits a 32-bit value until 2068.</summary>
     public static string FirstRightKey(int index) => "statFirstRightAt" + index.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>The keys an answer to <paramref name="index"/> reads before it writes, in <see cref="AddRecord"/>'s order.</summary>
+    public static string[] RecordKeys(int index) => [TriesKey(index), MissesKey(index), FirstRightKey(index), PlayedSecondsKey];
+
     public static void Record(ISettingsStore store, int index, bool right, DateTimeOffset now, int playedSeconds)
     {
-        var stored = store.GetMany([TriesKey(index), MissesKey(index), FirstRightKey(index), PlayedSecondsKey]);
+        ArgumentNullException.ThrowIfNull(store);
+        store.Update(RecordKeys(index), stored =>
+        {
+            var values = new List<KeyValuePair<string, int>>();
+            AddRecord(values, stored, index, right, now, playedSeconds);
+            return values;
+        });
+    }
+
+    /// <summary>Adds to <paramref name="values"/> what an answer changes, from the <see cref="RecordKeys"/> values stored before it.</summary>
+    public static void AddRecord(List<KeyValuePair<string, int>> values, ReadOnlySpan<int> stored, int index, bool right, DateTimeOffset now, int playedSeconds)
+    {
+        ArgumentNullException.ThrowIfNull(values);
         var tries = stored[0];
-        var values = new List<KeyValuePair<string, int>> { new(TriesKey(index), Increment(tries, 1)) };
+        values.Add(new(TriesKey(index), Increment(tries, 1)));
         if (!right)
         {
             values.Add(new(MissesKey(index), Increment(stored[1], 1)));
@@ -50,8 +65,6 @@ public static class QuestionStats
         {
             values.Add(new(PlayedSecondsKey, Increment(stored[3], playedSeconds)));
         }
-
-        store.SetMany(values);
     }
 
     public static QuestionRecord Read(ISettingsStore store, int index) => Decode(store.GetMany(Keys(index)), 0);

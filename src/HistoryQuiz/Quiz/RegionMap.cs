@@ -31,7 +31,9 @@ public static class RegionMap
             foreach (var country in map.Countries)
             {
                 var (cx, cy) = projection.ToLocal(country.At.Lon, country.At.Lat);
-                var at = new RectF(cx - 45, cy - 8, 90, 16);
+                // About as wide as the name at the caption size; larger text shrinks to fit it.
+                var width = 10 + (country.Name.Length * 7.5f);
+                var at = new RectF(cx - (width / 2), cy - 8, width, 16);
                 // A name that would run off the paper or into another one is left out; the first listed wins.
                 if (at.X < 0 || at.Right > projection.Width || at.Y < 0 || at.Bottom > projection.Height
                     || lines.Children.Any(c => c.Label is not null && c.Rect.Intersects(at)))

@@ -20,6 +20,9 @@ public sealed class ReviewList : Component
 #pragma warning disable IDE1006 // bound by name from the scene file
     public GameObject[] slots = [];
     public GameObject? range;
+
+    /// <summary>How many questions are new, being learnt and mastered in practice.</summary>
+    public GameObject? states;
     public GameObject? filterAll;
     public GameObject? filterAnswered;
     public GameObject? filterMissed;
@@ -46,7 +49,7 @@ public sealed class ReviewList : Component
 
     protected internal override void Awake()
     {
-        var bank = QuestionBank.Read(wordsPics.BankPath);
+        var bank = QuizModel.Of(Game.Services).Bank;
         rows = bank.Rows;
         timeline = Timeline.Of(bank);
         map = MapContent.Read(wordsPics.MapPath);
@@ -140,6 +143,7 @@ public sealed class ReviewList : Component
         var progress = StoredProgress.Read(store, rows.Count);
         var answered = Enumerable.Range(0, rows.Count).Select(i => progress.Score(i) == StoredProgress.AnsweredValue).ToArray();
         var records = QuestionStats.ReadAll(store, rows.Count);
+        var cards = QuizModel.Of(Game.Services).ReadCards();
 
         shown = Enumerable.Range(0, rows.Count).Where(i => Filter switch
         {
@@ -161,7 +165,7 @@ public sealed class ReviewList : Component
             slots[k].SetActive(k < PageSize && at < shown.Count);
             if (at < shown.Count)
             {
-                Fill(slots[k], shown[at], answered[shown[at]], records[shown[at]]);
+                Fill(slots[k], shown[at], answered[shown[at]], records[shown[at]], cards[shown[at]].State);
             }
         }
 
@@ -171,6 +175,12 @@ public sealed class ReviewList : Component
             rangeLabel.Text = shown.Count == 0
                 ? Filter == ReviewFilter.Missed ? "No misses yet." : "No questions answered yet."
                 : $"{Offset + 1}–{Offset + visible} of {shown.Count}";
+        }
+
+        if (states?.Label is { } statesLabel)
+        {
+            string Count(CardState state) => cards.Count(c => c.State == state).ToString(CultureInfo.InvariantCulture);
+            statesLabel.Text = $"{Count(CardState.New)} new · {Count(CardState.Learning)} learning · {Count(CardState.Mastered)} mastered";
         }
 
         Usable(previous, Offset > 0);
@@ -242,7 +252,15 @@ public sealed class ReviewList : Component
         extras.Add((strip, mini, In(texts[1]).W, wide));
     }
 
-    private void Fill(GameObject slot, int index, bool answered, QuestionRecord record)
+    /// <summary>A card is new until practice has a memory of it, mastered once it is remembered for three weeks.</summary>
+    public static string StateWord(CardState state) => state switch
+    {
+        CardState.Mastered => "Mastered",
+        CardState.Learning => "Learning",
+        _ => "New",
+    };
+
+    private void Fill(GameObject slot, int index, bool answered, QuestionRecord record, CardState state)
     {
         var labels = slot.Children.Where(c => c.Label is not null).Select(c => c.Label!).ToList();
         if (labels.Count < 3)
@@ -261,13 +279,13 @@ public sealed class ReviewList : Component
         {
             // The map beside the card has no room for a name by its pin, so the answer line names the place.
             var where = map is not null && rows[index].Place is { } place && !rows[index].Options[0].Contains(place.Name, StringComparison.Ordinal) ? " · " + place.Name : "";
-            labels[1].Text = "✓ " + rows[index].Options[0] + where + (misses.Length > 0 ? " · " + misses : "");
+            labels[1].Text = "✓ " + rows[index].Options[0] + where + (misses.Length > 0 ? " · " + misses : "") + " · " + StateWord(state);
             labels[1].Colour = Theme.AnswerInk;
             labels[2].Text = rows[index].Explanation;
         }
         else
         {
-            labels[1].Text = "Not answered yet";
+            labels[1].Text = "Not answered yet · " + StateWord(state);
             labels[1].Colour = Theme.PendingInk;
             labels[2].Text = misses.Length > 0 ? char.ToUpperInvariant(misses[0]) + misses[1..] + " so far." : "Not tried yet.";
         }

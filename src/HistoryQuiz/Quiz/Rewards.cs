@@ -11,7 +11,7 @@ namespace HistoryQuiz.Quiz;
 public static class Rewards
 {
     /// <summary>The best total each of Ach1..Ach6 asks for, in that order.</summary>
-    public static readonly IReadOnlyList<int> Thresholds = [100, 200, 300, 400, 500, 1000];
+    public static IReadOnlyList<int> Thresholds => AchievementRule.Thresholds;
 
     public static void Report(Game game, int best)
     {
@@ -20,12 +20,9 @@ public static class Rewards
             return;
         }
 
-        for (var i = 0; i < Thresholds.Count && i < GamesCatalog.Achievements.Count; i++)
+        foreach (var i in AchievementRule.Reached(best).Where(i => i < GamesCatalog.Achievements.Count))
         {
-            if (best >= Thresholds[i])
-            {
-                client.ReportProgress(GamesCatalog.Achievements[i].Id, 100.0, Ignore);
-            }
+            client.ReportProgress(GamesCatalog.Achievements[i].Id, 100.0, Ignore);
         }
 
         if (client.IsAuthenticated)

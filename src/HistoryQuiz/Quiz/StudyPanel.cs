@@ -19,14 +19,24 @@ public static class StudyPanel
     private const float WideHeight = 560;
     private const float WideMapHeight = 340;
 
-    public static Layer? Open(Game game, wordsPics quiz, int index, bool right, bool completedQuiz)
+    public static Layer? Open(Game game, wordsPics quiz, int index, bool right, bool completedQuiz, bool completedChapter = false)
     {
+        ArgumentNullException.ThrowIfNull(quiz);
+        return Open(game, quiz.Rows[index], right, quiz.Timeline, quiz.Map, () => quiz.NextTurn(completedQuiz, completedChapter));
+    }
+
+    /// <summary>The panel for <paramref name="row"/>; going on runs <paramref name="goOn"/> exactly once.</summary>
+    public static Layer? Open(Game game, QuestionRow row, bool right, Timeline timeline, MapContent? regionMap, Action goOn)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        ArgumentNullException.ThrowIfNull(row);
+        ArgumentNullException.ThrowIfNull(timeline);
+        ArgumentNullException.ThrowIfNull(goOn);
         if (game.Layers.Any(l => l.Root.Name == Name))
         {
             return null;
         }
 
-        var row = quiz.Rows[index];
         Layer? layer = null;
         var done = false;
         void GoOn()
@@ -38,12 +48,12 @@ public static class StudyPanel
 
             done = true;
             game.CloseLayer(layer!);
-            quiz.NextTurn(completedQuiz);
+            goOn();
         }
 
         // Landscape: what was asked and why on the left, where and when on the right. The map
         // comes only with a place; a row without one keeps the shorter card.
-        var map = row.Place is not null ? quiz.Map : null;
+        var map = row.Place is not null ? regionMap : null;
         var wide = game.Wide;
         var height = 500 + 8 + TimelineHeight + (map is null ? 0 : 8 + MapHeight);
         var (root, card) = wide
@@ -56,7 +66,7 @@ public static class StudyPanel
         rows.Text($"{Name}.Answer", wide ? 48 : 44, row.Options[0], TextRole.Headline, Theme.Right, bold: true, wrap: true);
         rows.Space(10).Text($"{Name}.Explanation", wide ? 170 : 140, row.Explanation, TextRole.Reading, Theme.Ink, wrap: true);
         var side = wide ? new Column(card, 576, WideWidth - 576 - 32, top: 30) : rows.Space(8);
-        side.Add(quiz.Timeline.Build(TimelineName, new RectF(0, 0, side.Width, TimelineHeight), row), TimelineHeight);
+        side.Add(timeline.Build(TimelineName, new RectF(0, 0, side.Width, TimelineHeight), row), TimelineHeight);
         if (map is not null)
         {
             var mapHeight = wide ? WideMapHeight : MapHeight;
@@ -68,7 +78,7 @@ public static class StudyPanel
         card.AddChild(next);
         layer = new Layer(root) { OnBack = GoOn };
         game.OpenLayer(layer);
-        QuizPanels.FollowShape(game, layer, () => Open(game, quiz, index, right, completedQuiz));
+        QuizPanels.FollowShape(game, layer, () => Open(game, row, right, timeline, regionMap, goOn));
         return layer;
     }
 }

@@ -21,25 +21,32 @@ public sealed class buttonz : Component
     private int answeredIndex;
     private bool answeredRight;
     private bool completedQuiz;
+    private bool completedChapter;
 
     public void thisButton()
     {
         var text = Owner.FindLabel()?.Text;
         var quiz = pic?.GetComponent<wordsPics>() ?? throw new InvalidOperationException($"'{Owner.Name}': its pic carries no quiz screen.");
         var right = quiz.words[quiz.globalNumber][0];
-        var store = Game.Services.Store;
         answeredIndex = quiz.globalNumber;
-        answeredRight = string.Equals(text, right, StringComparison.Ordinal);
-        completedQuiz = false;
 
         // Exact comparison: case and spaces count.
+        answeredRight = string.Equals(text, right, StringComparison.Ordinal);
+
+        // The 10 and the answer's statistics in one commit, durable before the marker shows.
+        QuickNote.Close(Game);
+        var answeredAt = Game.Services.Time.GetUtcNow();
+        var recorded = quiz.Model.RecordAnswer(answeredIndex, answeredRight, quiz.TakePlayedSeconds(), Game.Services.Preferences.DailyGoal);
+        if (answeredRight)
+        {
+            Game.Services.TryGet<IGamesClient>()?.ReportAnswer(answeredIndex, right, answeredAt);
+        }
+
+        // This tap completes the quiz when it answers the one question still open.
+        completedQuiz = recorded.CompletedQuiz;
+        completedChapter = recorded.CompletedChapter;
         if (string.Equals(text, right, StringComparison.Ordinal))
         {
-            // This tap completes the quiz when it answers the one question still open.
-            var before = StoredProgress.Read(store, quiz.question.Count);
-            Game.Services.Store.SetInt(StoredProgress.ScoreKey(quiz.globalNumber), StoredProgress.AnsweredValue);
-            Game.Services.TryGet<IGamesClient>()?.ReportAnswer(quiz.globalNumber, text!, Game.Services.Time.GetUtcNow());
-            completedQuiz = before.Score(quiz.globalNumber) != StoredProgress.AnsweredValue && before.Answered == quiz.question.Count - 1;
             success?.SetActive(true);
             StartCoroutine(waitReplay());
         }
@@ -51,7 +58,16 @@ public sealed class buttonz : Component
         }
 
         Game.Sound.Play(answeredRight ? SoundCue.Right : SoundCue.Wrong);
-        QuestionStats.Record(store, answeredIndex, answeredRight, Game.Services.Time.GetUtcNow(), quiz.TakePlayedSeconds());
+        RunCounter.Show(quiz.runCounter, recorded.Run);
+        if (recorded.GoalJustMet)
+        {
+            Celebration.Play(Game, $"Daily goal reached: {recorded.Daily.Goal} answers today");
+        }
+        else if (!answeredRight && !Game.Services.Preferences.StudyPace)
+        {
+            QuickNote.AfterMiss(Game);
+        }
+
         TileMark.Show(mark, answeredRight);
         if (!answeredRight)
         {
@@ -69,7 +85,7 @@ public sealed class buttonz : Component
         if (quiz is not null && Game.Services.Preferences.StudyPace)
         {
             // The player reads at their own pace; the panel's Next sets up the next turn.
-            StudyPanel.Open(Game, quiz, answeredIndex, answeredRight, completedQuiz);
+            StudyPanel.Open(Game, quiz, answeredIndex, answeredRight, completedQuiz, completedChapter);
             yield break;
         }
 
@@ -79,6 +95,11 @@ public sealed class buttonz : Component
         {
             completedQuiz = false;
             quiz?.ShowFinish();
+        }
+        else if (completedChapter)
+        {
+            completedChapter = false;
+            quiz?.ShowChapterEnd();
         }
     }
 }

@@ -38,6 +38,9 @@ public sealed class wordsPics : Component
     /// <summary>The progress bar's fill (a child of its track) and its "N of 100 answered" text.</summary>
     public GameObject? progressFill;
     public GameObject? progressText;
+
+    /// <summary>The "3 in a row" counter, shown while a run of right answers lasts.</summary>
+    public GameObject? runCounter;
 #pragma warning restore IDE1006, CA2211
 
     /// <summary>Where the bank is read from; tests point it at their own files.</summary>
@@ -49,6 +52,20 @@ public sealed class wordsPics : Component
     /// <summary>The bank's rows as loaded, explanations, eras, years and places included.</summary>
     public IReadOnlyList<QuestionRow> Rows { get; private set; } = [];
 
+    /// <summary>The quiz's model: the shared bank and the stored progress.</summary>
+    public QuizModel Model => model ?? throw new InvalidOperationException("The quiz screen is not loaded yet.");
+
+    private QuizModel? model;
+
+    // The bank indices of the chapter being played; empty for the whole quiz.
+    private IReadOnlyList<int> chapter = [];
+
+    /// <summary>The chapter being played, or null for the whole quiz.</summary>
+    public Era? Chapter => chapter.Count > 0 ? Model.Chapter : null;
+
+    private int ChapterTotal(ProgressSnapshot progress) =>
+        (int)Math.Clamp(chapter.Sum(i => (long)progress.Score(i)), int.MinValue, int.MaxValue);
+
     /// <summary>The eras laid along the strip the study panel shows.</summary>
     public Timeline Timeline { get; private set; } = null!;
 
@@ -56,10 +73,12 @@ public sealed class wordsPics : Component
 
     protected internal override void Awake()
     {
-        var bank = QuestionBank.Read(BankPath);
-        Rows = bank.Rows;
-        Timeline = Timeline.Of(bank);
+        model = QuizModel.Of(Game.Services);
+        Rows = model.Rows;
+        Timeline = Timeline.Of(model.Bank);
         Map = MapContent.Read(MapPath);
+
+        // Every load fills a fresh bank of its own, from the rows read once.
         QuestionBank.Fill(Rows, question, words);
     }
 
@@ -71,6 +90,9 @@ public sealed class wordsPics : Component
 
     protected internal override void Start()
     {
+        chapter = Model.Chapter is { } era ? Model.ChapterIndices(era) : [];
+        Model.ResetRun();
+        RunCounter.Show(runCounter, 0);
         lastAnswerAt = Game.Scheduler.Now;
         howmanyitis = question.Count;
         totalScore = howmanyitis * 10;
@@ -80,38 +102,49 @@ public sealed class wordsPics : Component
     /// <summary>Sets up a turn: total, next question, best total, options, tiles, score line, banner.</summary>
     public void create()
     {
-        var store = Game.Services.Store;
         var random = Game.Services.Random;
         var count = question.Count;
 
         // One read of the store for the whole turn: every question's value and the best total.
-        var progress = StoredProgress.Read(store, count);
+        var progress = Model.ReadProgress();
         zcore = 0;
         zcore = progress.Total;
 
-        var index = random.Index(count);
-        if (zcore != FullMarks)
+        int index;
+        if (chapter.Count > 0)
         {
-            while (true)
+            // A chapter draws from its own questions, preferring open ones until none is left.
+            index = chapter[random.Index(chapter.Count)];
+            if (chapter.Any(i => progress.Score(i) != StoredProgress.AnsweredValue))
             {
-                if (progress.Score(index) != StoredProgress.AnsweredValue)
+                while (progress.Score(index) == StoredProgress.AnsweredValue)
                 {
-                    break;
+                    index = chapter[random.Index(chapter.Count)];
                 }
-
-                index = random.Index(count);
-                if (zcore >= FullMarks)
+            }
+        }
+        else
+        {
+            index = random.Index(count);
+            if (zcore != FullMarks)
+            {
+                while (true)
                 {
-                    break;
+                    if (progress.Score(index) != StoredProgress.AnsweredValue)
+                    {
+                        break;
+                    }
+
+                    index = random.Index(count);
+                    if (zcore >= FullMarks)
+                    {
+                        break;
+                    }
                 }
             }
         }
 
-        var raisedBest = zcore > progress.Best;
-        if (zcore > progress.Best)
-        {
-            store.SetInt(StoredProgress.BestScore, zcore);
-        }
+        var raisedBest = Model.RaiseBest(progress, zcore);
 
         globalNumber = index;
 
@@ -136,7 +169,9 @@ public sealed class wordsPics : Component
 
         if (score?.Label is { } scoreLabel)
         {
-            scoreLabel.Text = StoredProgress.ScoreLine(zcore, howmanyitis * 10);
+            scoreLabel.Text = chapter.Count > 0
+                ? StoredProgress.ScoreLine(ChapterTotal(progress), chapter.Count * StoredProgress.AnsweredValue)
+                : StoredProgress.ScoreLine(zcore, howmanyitis * 10);
         }
 
         if (zcore >= totalScore && monkey == 0)
@@ -149,6 +184,10 @@ public sealed class wordsPics : Component
         if (raisedBest)
         {
             Rewards.Report(Game, zcore);
+            if (AchievementRule.Reached(zcore).Count() > AchievementRule.Reached(progress.Best).Count())
+            {
+                Celebration.Play(Game, "Achievement unlocked");
+            }
         }
 
         ProgressBar.Show(progressFill, progressText, progress.Answered, count);
@@ -179,16 +218,35 @@ public sealed class wordsPics : Component
     }
 
     /// <summary>The next turn after a study panel: the same setup the marker's wait ends with.</summary>
-    public void NextTurn(bool completedQuiz)
+    public void NextTurn(bool completedQuiz, bool completedChapter = false)
     {
         create();
         if (completedQuiz)
         {
             ShowFinish();
         }
+        else if (completedChapter)
+        {
+            ShowChapterEnd();
+        }
     }
 
-    public void ShowFinish() => FinishPanel.Open(Game, this);
+    /// <summary>The chapter's panel: its stars, the next chapter and the menu.</summary>
+    public void ShowChapterEnd()
+    {
+        if (Chapter is { } era && ChapterPanel.Open(Game, Model, era) is not null)
+        {
+            Celebration.Play(Game, $"Chapter complete: {era.Name}");
+        }
+    }
+
+    public void ShowFinish()
+    {
+        if (FinishPanel.Open(Game, this) is not null)
+        {
+            Celebration.Play(Game, "All 100 answered!");
+        }
+    }
 
     public void rate() => WebLink.Open(Game, Game.Services.Settings.RateAddress);
 

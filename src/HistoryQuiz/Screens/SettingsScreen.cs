@@ -22,6 +22,8 @@ public sealed class SettingsScreen : Component
     public GameObject? bannerValue;
     public GameObject? motionValue;
     public GameObject? textSizeValue;
+    public GameObject? goalValue;
+    public GameObject? practiceSizeValue;
 
     /// <summary>Hidden when the game runs offline, as there is no banner to show.</summary>
     public GameObject? bannerRow;
@@ -40,6 +42,8 @@ public sealed class SettingsScreen : Component
         ["BannerButton"] = "Advert banner: shows or hides the advert strip while you play.",
         ["MotionButton"] = "Reduce motion: screens and buttons change at once, with no fading, sliding or popping.",
         ["TextSizeButton"] = "Text size: makes the game's text 100%, 125% or 150% of its usual size.",
+        ["GoalButton"] = "Daily goal: how many answers a day keep your day streak going; 5, 10, 20 or off.",
+        ["PracticeSizeButton"] = "Practice session: how many due questions one practice asks; 5, 10 or 20.",
         ["BackButton"] = "Back to the menu. Every change here is saved at once.",
     };
 
@@ -134,6 +138,22 @@ public sealed class SettingsScreen : Component
         Preferences.TextSize = sizes[(at + 1) % sizes.Count];
     }
 
+    /// <summary>5, 10, 20, off, then back to 5.</summary>
+    public void nextDailyGoal()
+    {
+        FocusOn("GoalButton");
+        var goals = Preferences.DailyGoals;
+        Preferences.DailyGoal = goals[(goals.ToList().IndexOf(Preferences.DailyGoal) + 1) % goals.Count];
+    }
+
+    /// <summary>5, 10, 20, then back to 5.</summary>
+    public void nextPracticeSize()
+    {
+        FocusOn("PracticeSizeButton");
+        var sizes = Preferences.PracticeSizes;
+        Preferences.PracticeSize = sizes[(sizes.ToList().IndexOf(Preferences.PracticeSize) + 1) % sizes.Count];
+    }
+
     /// <summary>
     /// A row changed by a click takes the keyboard focus, even where none was shown, so its help
     /// stays under the rows and Tab goes on from it.
@@ -158,6 +178,8 @@ public sealed class SettingsScreen : Component
         Show(bannerValue, p.ShowBanner ? "Shown" : "Hidden");
         Show(motionValue, OnOff(p.ReduceMotion));
         Show(textSizeValue, p.TextSize.ToString(CultureInfo.InvariantCulture) + "%");
+        Show(goalValue, p.DailyGoal == 0 ? "Off" : p.DailyGoal.ToString(CultureInfo.InvariantCulture) + " a day");
+        Show(practiceSizeValue, p.PracticeSize.ToString(CultureInfo.InvariantCulture) + " cards");
     }
 
     private void OnFocusMoved()

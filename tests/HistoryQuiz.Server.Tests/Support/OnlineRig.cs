@@ -23,13 +23,21 @@ internal sealed class OnlineRig : IDisposable
     {
         ownsFolder = folder is null;
         Folder = folder ?? Directory.CreateTempSubdirectory("hq-online-").FullName;
-        Game = GameComposition.Create(new LaunchOptions(), Store, Log);
+        Game = GameComposition.Create(new LaunchOptions(), Store, Log, preferences: PaceChosen());
         Host = new HeadlessHost(Game);
         Service = new OnlineGamesService(Game, server, Folder, Log, firstRetry: TimeSpan.FromMilliseconds(100), bankVersion: bankVersion ?? ShippedBank);
         Game.Services.Add<IGamesClient>(Service);
     }
 
     public string Folder { get; }
+
+    /// <summary>Preferences of a player who has said how to play, so the menu opens with no question over it.</summary>
+    private static MemorySettingsStore PaceChosen()
+    {
+        var preferences = new MemorySettingsStore();
+        preferences.SetInt(Preferences.StudyPaceKey, 0);
+        return preferences;
+    }
 
     public MemorySettingsStore Store { get; } = new();
 

@@ -7,20 +7,21 @@ using HistoryQuiz.Tests.Support;
 
 namespace HistoryQuiz.Tests.Desktop;
 
-/// <summary>The landscape layout a window wider than 5:4 gets, checked with the installed fonts at each text size.</summary>
+/// <summary>The landscape layout a window wider than 5:4 gets, and the portrait one, checked with the installed fonts at each text size.</summary>
 [Collection(QuizCollection.Name)]
 public sealed class LandscapeLayoutTests
 {
     private static readonly FontChoice Fonts = FontLocator.Find(new GlyphSet().ToArray()) ?? throw new InvalidOperationException("no usable font is installed");
 
-    public static TheoryData<string, int> Screens()
+    public static TheoryData<string, int, bool> Screens()
     {
-        var data = new TheoryData<string, int>();
-        foreach (var screen in new[] { "levelMenu", "Start", "Review", StudyPanel.Name, FinishPanel.Name, "MorePanel", "QuitDialog" })
+        var data = new TheoryData<string, int, bool>();
+        foreach (var screen in new[] { "levelMenu", "Start", "Review", StudyPanel.Name, FinishPanel.Name, "MorePanel", "QuitDialog", "Practice", QuickNote.Name })
         {
             foreach (var size in new[] { 100, 125, 150 })
             {
-                data.Add(screen, size);
+                data.Add(screen, size, true);
+                data.Add(screen, size, false);
             }
         }
 
@@ -29,23 +30,26 @@ public sealed class LandscapeLayoutTests
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void AtLandscape_EveryShownTextFitsItsBox_AndNothingCoversAnother(string screen, int textSize)
+    public void InEitherLayout_EveryShownTextFitsItsBox_AndNothingCoversAnother(string screen, int textSize, bool wide)
     {
-        using var h = Open(screen, textSize, 1280, 800);
-        Assert.True(h.Game.Wide);
+        using var h = Open(screen, textSize, wide ? 1280 : 480, 800);
+        Assert.Equal(wide, h.Game.Wide);
+        var (layoutW, layoutH) = (h.Game.LayoutWidth, h.Game.LayoutHeight);
 
         // What is drawn together: the scene, or the panel in front of it (which dims the rest).
         var front = h.Game.TopModal?.Root;
-        var groups = front is null ? [h.Game.AllRoots().ToList()] : new List<List<GameObject>> { new() { front } };
+        // A passing note neither dims nor holds the input: it is read together with the screen under it.
+        var notes = h.Game.Layers.Where(l => !l.Modal && !l.Dim).SelectMany(l => l.Root.Children);
+        var groups = front is null ? [h.Game.AllRoots().Concat(notes).ToList()] : new List<List<GameObject>> { new() { front } };
         foreach (var roots in groups)
         {
             var shown = roots.SelectMany(r => r.SelfAndDescendants()).Where(o => o.ActiveInHierarchy && o.WorldRect.W > 0 && o.WorldRect.H > 0).ToList();
-            var outside = shown.Where(o => o.WorldRect.X < 0 || o.WorldRect.Y < 0 || o.WorldRect.X + o.WorldRect.W > GameLayout.WideWidth + 0.5f || o.WorldRect.Y + o.WorldRect.H > GameLayout.WideHeight + 0.5f);
+            var outside = shown.Where(o => o.WorldRect.X < 0 || o.WorldRect.Y < 0 || o.WorldRect.X + o.WorldRect.W > layoutW + 0.5f || o.WorldRect.Y + o.WorldRect.H > layoutH + 0.5f);
             Assert.Empty(outside.Select(o => o.Name));
 
             if (screen == "Review")
             {
-                Assert.Contains(shown, o => o.Name.EndsWith("WideMap", StringComparison.Ordinal));
+                Assert.Contains(shown, o => o.Name.EndsWith("Map", StringComparison.Ordinal));
             }
 
             var texts = shown.Where(o => o.Label is { Text.Length: > 0 }).ToList();
@@ -53,9 +57,22 @@ public sealed class LandscapeLayoutTests
             var overflowing = texts.Where(o => !Fits(o, textSize / 100f)).Select(o => $"{o.Name} \"{o.Label!.Text}\"");
             Assert.Empty(overflowing);
 
+            // What is drawn later covers what is drawn before it, not the other way round.
+            var order = roots.Select((r, i) => (r, i)).ToDictionary(p => p.r, p => p.i);
+            int Drawn(GameObject o)
+            {
+                var top = o;
+                while (!order.ContainsKey(top))
+                {
+                    top = top.Parent!;
+                }
+
+                return order[top];
+            }
+
             var covered = from t in texts
                           from o in shown
-                          where !ReferenceEquals(t, o) && !Related(t, o) && Overlap(t.WorldRect, o.WorldRect)
+                          where !ReferenceEquals(t, o) && !Related(t, o) && Drawn(o) >= Drawn(t) && Overlap(TextBlock(t, textSize / 100f), o.WorldRect)
                           select $"{o.Name} covers {t.Name}";
             Assert.Empty(covered);
         }
@@ -158,6 +175,23 @@ public sealed class LandscapeLayoutTests
         Assert.Equal(GameLayout.WideWidth / 2, note.X + (note.W / 2), 1f);
     }
 
+    [Theory]
+    [InlineData(480, 800)]
+    [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
+    public void ThePracticeSessionsWayOn_StandsClearOfItsResult(int width, int height)
+    {
+        // Nothing due: the session ends at once, its result on the card and the way on beside it, undimmed.
+        using var h = new GameHarness(new TestStore()).Boot("Practice");
+        h.Game.SetWindowSize(width, height);
+        Assert.True(h.Host.IsShown(PracticeDone.Name));
+
+        var card = h.Host.Find($"{PracticeDone.Name}.Card").WorldRect;
+        var result = h.Host.Find("QuestionCard").WorldRect;
+        Assert.False(Overlap(card, result), $"the way on {card} covers the result {result}");
+        Assert.True(card.X >= 0 && card.X + card.W <= h.Game.LayoutWidth, $"the way on {card} is off the screen");
+    }
+
     private static GameHarness Open(string screen, int textSize, int width, int height)
     {
         var store = new TestStore();
@@ -176,18 +210,32 @@ public sealed class LandscapeLayoutTests
             QuestionStats.Record(store, 9, right: false, DateTimeOffset.UnixEpoch, 0);
         }
 
+        if (screen == "Practice")
+        {
+            // A missed question, due at once, with the bank's longest texts.
+            var rows = SharedBank.Rows(QuestionBank.DefaultPath);
+            store.SetInt(HistoryQuiz.Quiz.Learning.DueKey(Enumerable.Range(0, rows.Count).MaxBy(i => rows[i].Question.Length + rows[i].Options.Sum(o => o.Length))), 1);
+        }
+
         var scene = screen switch
         {
-            "Start" or "Review" or "Settings" or "QuitDialog" => screen == "QuitDialog" ? "Start" : screen,
+            "Start" or "Review" or "Settings" or "QuitDialog" or "Practice" => screen == "QuitDialog" ? "Start" : screen,
             _ => "levelMenu",
         };
-        var h = new GameHarness(store, new ScriptedRandom(3).Then(42), preferences: preferences).Boot(scene);
+        var random = new ScriptedRandom(3);
+        var h = new GameHarness(store, screen == "Practice" ? random : random.Then(42), preferences: preferences).Boot(scene);
         h.Game.SetWindowSize(width, height);
         switch (screen)
         {
             case StudyPanel.Name or FinishPanel.Name:
                 h.Host.Tap(h.RightButton());
                 h.Host.Advance(0.3);
+                break;
+            case QuickNote.Name:
+                // The first miss in Quick play: the note stays while the next question is answered.
+                h.Host.Tap(h.WrongButton());
+                h.Host.Advance(0.5);
+                Assert.True(h.Host.IsShown($"{QuickNote.Name}.Note"));
                 break;
             case "MorePanel":
                 h.Host.Tap("MoreButton");
@@ -205,6 +253,29 @@ public sealed class LandscapeLayoutTests
         var label = o.Label!;
         var face = label.Bold && Fonts.Bold is not null ? Fonts.Bold : Fonts.Regular;
         return TextFitter.Fit(TextRenderer.Request(label, TextRenderer.Inner(label, o.WorldRect), scale), face.Measure).Fits;
+    }
+
+    /// <summary>Where a label's lines are drawn inside its box: its box may be taller than its text.</summary>
+    private static RectF TextBlock(GameObject o, float scale)
+    {
+        var label = o.Label!;
+        var face = label.Bold && Fonts.Bold is not null ? Fonts.Bold : Fonts.Regular;
+        var inner = TextRenderer.Inner(label, o.WorldRect);
+        var fit = TextFitter.Fit(TextRenderer.Request(label, inner, scale), face.Measure);
+        var width = fit.Lines.Count == 0 ? 0 : fit.Lines.Max(l => l.Width);
+        var top = label.VAlign switch
+        {
+            TextVAlign.Top => inner.Y,
+            TextVAlign.Bottom => inner.Y + inner.H - fit.BlockHeight,
+            _ => inner.Y + ((inner.H - fit.BlockHeight) / 2),
+        };
+        var left = label.Align switch
+        {
+            TextAlign.Left => inner.X,
+            TextAlign.Right => inner.X + inner.W - width,
+            _ => inner.X + ((inner.W - width) / 2),
+        };
+        return new RectF(left, top, width, fit.BlockHeight);
     }
 
     private static bool Related(GameObject a, GameObject b)

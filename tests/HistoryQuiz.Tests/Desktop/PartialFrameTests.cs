@@ -54,6 +54,43 @@ public sealed class PartialFrameTests(ITestOutputHelper output)
         Assert.Contains(frames, f => f != "frame: whole" && f != "frame: ");
     }
 
+    /// <summary>
+    /// A move uncovers parts of the window that were off the screen, and the window system leaves
+    /// whatever was there until the game paints them. The picture after the move must already be
+    /// the one a fresh whole repaint gives (the pointer coming into the window forces one).
+    /// </summary>
+    [SkippableFact]
+    public void AfterTheWindowIsResizedAndMoved_ItShowsWhatAWholeRepaintShows()
+    {
+        RealWindowTests.RequireTools();
+        using var session = WindowSession.Open(_ => new Dictionary<string, string> { ["HISTORY_QUIZ_FRAMES"] = "trace" }, "--scene", "Start");
+        session.ScreenshotUntil(s => s.DistinctColours() > 20, TimeSpan.FromSeconds(30));
+        Thread.Sleep(Settle);
+        foreach (var (w, h, x, y) in new[] { (1280, 1000, 0, 0), (600, 900, 300, 60), (900, 700, 0, 300) })
+        {
+            // Off the window before and after, then onto its left bar, where no button is.
+            var outside = (X: 2, Y: XvfbDisplay.ScreenHeight - 2);
+            session.PointerTo(outside.X, outside.Y);
+            Thread.Sleep(Settle);
+            session.ResizeAndMove(w, h, x, y);
+            Thread.Sleep(Settle);
+            var moved = session.Screenshot();
+
+            session.PointerTo(x + 2, y + 2);
+            Thread.Sleep(Settle);
+            var repainted = session.Screenshot();
+            var difference = moved.Difference(repainted);
+            if (difference > 0)
+            {
+                output.WriteLine($"{w}×{h} at {x},{y}: {difference:P3} differ (see {session.Save(moved, "moved")} and {session.Save(repainted, "repainted")})");
+            }
+
+            Assert.True(difference == 0, $"after resizing to {w}×{h} and moving to {x},{y} the window differs from its whole repaint in {difference:P3} of its pixels\n{session.Game.Describe()}");
+        }
+
+        Assert.Contains("window events: hooked", session.Game.Errors, StringComparison.Ordinal);
+    }
+
     private void Compare(WindowSession partial, WindowSession whole, string step)
     {
         var a = partial.Screenshot();

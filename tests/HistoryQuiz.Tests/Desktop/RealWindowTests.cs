@@ -60,6 +60,38 @@ public sealed class RealWindowTests(ITestOutputHelper output)
     }
 
     [SkippableFact]
+    public void EveryQuickClickCounts()
+    {
+        RequireTools();
+        using var session = WindowSession.Open(null, "--scene", "Start");
+        var play = WindowSession.LayoutRect("Start", "PlayButton");
+        var first = session.ScreenshotUntil(s => ButtonShown(s, play), TimeSpan.FromSeconds(30));
+        Assert.True(ButtonShown(first, play), $"the menu was never drawn\n{session.Game.Describe()}");
+        var settings = WindowSession.OnScreen(WindowSession.LayoutRect("Start", "SettingsButton"), first.Width, first.Height);
+
+        const int clicks = 20;
+        var counted = 0;
+        for (var i = 0; i < clicks; i++)
+        {
+            session.QuickClick(settings.X + (settings.W / 2), settings.Y + (settings.H / 2));
+            var shot = session.ScreenshotUntil(s => !ButtonShown(s, play), TimeSpan.FromSeconds(2));
+            if (!ButtonShown(shot, play))
+            {
+                counted++;
+                session.Key("Escape");
+                var back = session.ScreenshotUntil(s => ButtonShown(s, play), TimeSpan.FromSeconds(10));
+                Assert.True(ButtonShown(back, play), $"Escape did not lead back to the menu (see {session.Save(back, "quick-back")})");
+            }
+            else
+            {
+                output.WriteLine($"click {i + 1}: the menu stayed (see {session.Save(shot, $"quick-{i + 1}")})");
+            }
+        }
+
+        Assert.Equal(clicks, counted);
+    }
+
+    [SkippableFact]
     public void EveryKeyPressShowsItsMarker()
     {
         RequireTools();
@@ -96,18 +128,18 @@ public sealed class RealWindowTests(ITestOutputHelper output)
         RequireTools();
         using var session = WindowSession.Open(null, "--scene", "Start");
         var play = WindowSession.LayoutRect("Start", "PlayButton");
-        var next = WindowSession.LayoutRect("Start", "ReviewButton");
+        var next = WindowSession.LayoutRect("Start", "ChaptersButton");
         var first = session.ScreenshotUntil(s => ButtonShown(s, play) && RingAbove(s, play), TimeSpan.FromSeconds(30));
         Assert.True(RingAbove(first, play), $"no focus ring around Play at the start (see {session.Save(first, "focus-start")})");
 
         session.Key("Tab");
         var moved = session.ScreenshotUntil(s => RingAbove(s, next), TimeSpan.FromSeconds(10));
-        Assert.True(RingAbove(moved, next), $"Tab did not ring the review button (see {session.Save(moved, "focus-tab")})");
+        Assert.True(RingAbove(moved, next), $"Tab did not ring the chapters button (see {session.Save(moved, "focus-tab")})");
         Assert.False(RingAbove(moved, play), "the ring stayed on Play as well");
 
         session.Key("Return");
         var opened = session.ScreenshotUntil(s => !ButtonShown(s, play), TimeSpan.FromSeconds(10));
-        Assert.False(ButtonShown(opened, play), $"Enter did not leave the menu for the review (see {session.Save(opened, "focus-enter")})");
+        Assert.False(ButtonShown(opened, play), $"Enter did not leave the menu for the chapters (see {session.Save(opened, "focus-enter")})");
         session.Close();
         Assert.True(session.Game.WaitForExit(Exit), "the game did not exit after its window was closed");
     }

@@ -14,7 +14,7 @@ public sealed class TextSizeFitTests
     public static TheoryData<string, int> Screens()
     {
         var data = new TheoryData<string, int>();
-        foreach (var screen in new[] { "Intro", "Start", "Settings", "levelMenu", "QuitDialog", "ResetDialog", "GamesLeaderboard", "GamesAchievements" })
+        foreach (var screen in new[] { "Intro", "Start", "Settings", "levelMenu", "QuitDialog", "ResetDialog", "GamesLeaderboard", "GamesAchievements", "Chapters", "Practice", "PracticeCard", "PaceChoice" })
         {
             foreach (var size in new[] { 100, 125, 150 })
             {
@@ -79,10 +79,20 @@ public sealed class TextSizeFitTests
     {
         var scene = screen switch
         {
-            "Intro" or "Settings" or "levelMenu" => screen,
+            "Intro" or "Settings" or "levelMenu" or "Chapters" or "Practice" => screen,
+            "PracticeCard" => "Practice",
             _ => "Start",
         };
-        var h = new GameHarness().Boot(scene);
+        var store = new TestStore();
+        if (screen == "PracticeCard")
+        {
+            // The bank's longest question and options, missed so that practice asks it.
+            var rows = HistoryQuiz.Quiz.SharedBank.Rows(HistoryQuiz.Quiz.QuestionBank.DefaultPath);
+            var longest = Enumerable.Range(0, rows.Count).MaxBy(i => rows[i].Question.Length + rows[i].Options.Sum(o => o.Length));
+            store.SetInt(HistoryQuiz.Quiz.Learning.DueKey(longest), 1);
+        }
+
+        var h = new GameHarness(store, preferences: screen == "PaceChoice" ? new Platform.Storage.Preferences(new Platform.Storage.MemorySettingsStore()) : null).Boot(scene);
         switch (screen)
         {
             case "QuitDialog":

@@ -42,6 +42,7 @@ public sealed class WindowSession : IDisposable
     private static WindowSession Open(XvfbDisplay display, Func<DirectoryInfo, IReadOnlyDictionary<string, string>>? environment, string[] args)
     {
         var dataDir = Directory.CreateTempSubdirectory("hq-window-");
+        Support.GameHarness.ReturningPlayer(Path.Combine(dataDir.FullName, "data"));
         var game = GameRun.Start(["--data-dir", Path.Combine(dataDir.FullName, "data"), "--seed", "1", .. args], display.Name, environment?.Invoke(dataDir));
         var session = new WindowSession(display, dataDir, game);
         try
@@ -110,6 +111,29 @@ public sealed class WindowSession : IDisposable
         Run("xdotool", "mousedown", "1");
         Thread.Sleep(120);
         Run("xdotool", "mouseup", "1");
+    }
+
+    /// <summary>
+    /// A left click at a window position with press and release sent back to back, as a touchpad
+    /// tap gives them: both reach the game within one frame.
+    /// </summary>
+    public void QuickClick(float x, float y)
+    {
+        Run("xdotool", "mousemove", "--window", Window.ToString(CultureInfo.InvariantCulture), ((int)x).ToString(CultureInfo.InvariantCulture), ((int)y).ToString(CultureInfo.InvariantCulture));
+        Thread.Sleep(100);
+        Run("xdotool", "click", "1");
+    }
+
+    /// <summary>Moves the pointer to a position on the screen (not the window).</summary>
+    public void PointerTo(int x, int y) =>
+        Run("xdotool", "mousemove", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>Resizes the window, then moves it, as a window manager or a script would.</summary>
+    public void ResizeAndMove(int width, int height, int x, int y)
+    {
+        var id = Window.ToString(CultureInfo.InvariantCulture);
+        Run("xdotool", "windowsize", id, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
+        Run("xdotool", "windowmove", id, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>A key press through XTEST, as a keyboard gives it: synthetic events sent to a window are ignored by many toolkits.</summary>

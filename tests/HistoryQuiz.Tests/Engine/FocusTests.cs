@@ -62,6 +62,8 @@ public sealed class FocusTests
         h.Host.Key(KeyNames.Right);
         Assert.Equal("AchievementsButton", h.Game.Focus.Current?.Name);
         h.Host.Key(KeyNames.Up);
+        Assert.Equal("PracticeButton", h.Game.Focus.Current?.Name);
+        h.Host.Key(KeyNames.Left);
         Assert.Equal("ReviewButton", h.Game.Focus.Current?.Name);
         h.Host.Key(KeyNames.Up);
         Assert.Equal("PlayButton", h.Game.Focus.Current?.Name);

@@ -11,7 +11,7 @@ public sealed class LifecycleTests
             { "name": "First", "components": [ { "type": "Probe", "fields": { "id": "1" } } ],
               "children": [ { "name": "Child", "components": [ { "type": "Probe", "fields": { "id": "1a" } } ] } ] },
             { "name": "Hidden", "active": false, "components": [ { "type": "Probe", "fields": { "id": "h" } } ] },
-            { "name": "Second", "components": [ { "type": "Probe", "fields": { "id": "2", "target": "Hidden" } } ],
+            { "name": "Second", "rect": [0, 0, 200, 60], "components": [ { "type": "Probe", "fields": { "id": "2", "target": "Hidden" } } ],
               "button": { "onTap": [ { "component": "Probe", "action": "ShowTarget" } ] } }
           ]
         }

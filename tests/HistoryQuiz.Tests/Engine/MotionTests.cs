@@ -42,7 +42,7 @@ public sealed class MotionTests
     [Fact]
     public void ReduceMotion_StartsNothing_AnywhereInTheGame()
     {
-        var preferences = new Preferences(new MemorySettingsStore()) { ReduceMotion = true };
+        var preferences = new Preferences(new MemorySettingsStore()) { ReduceMotion = true, StudyPace = false };
         using var h = new GameHarness(preferences: preferences).Boot("Start");
 
         h.Host.Back();

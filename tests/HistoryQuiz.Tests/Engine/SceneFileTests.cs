@@ -82,7 +82,7 @@ public sealed class SceneFileTests
     public void Taps_MayNameKeptObjects_AndOptionalOnesAreSkippedWhenAbsent()
     {
         const string Menu = """
-            { "name": "B", "objects": [ { "name": "Go", "button": { "onTap": [
+            { "name": "B", "objects": [ { "name": "Go", "rect": [0, 0, 200, 60], "button": { "onTap": [
               { "object": "Keeper", "component": "Probe", "action": "Ping", "optional": true } ] } } ] }
             """;
         using var scenes = new SceneFolder()

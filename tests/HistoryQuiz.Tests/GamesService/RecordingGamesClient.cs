@@ -46,6 +46,12 @@ public sealed class RecordingGamesClient : IGamesClient
         inner.ReportProgress(achievementId, percent, callback);
     }
 
+    public void ReportAnswer(int questionIndex, string option, DateTimeOffset answeredAt)
+    {
+        Calls.Add($"ReportAnswer {questionIndex.ToString(CultureInfo.InvariantCulture)} {option}");
+        inner.ReportAnswer(questionIndex, option, answeredAt);
+    }
+
     public void ShowLeaderboardUI(string leaderboardId)
     {
         Calls.Add($"ShowLeaderboardUI {leaderboardId}");

@@ -60,7 +60,8 @@ public sealed class AnswerTimingTests
         h.Host.Tap(h.WrongButton());
         h.Host.Advance(0.5);
 
-        Assert.Equal([$"statMisses{index}", $"statTries{index}"], store.Values.Keys.Order(StringComparer.Ordinal));
+        // The miss makes a practice card due at once and counts towards today's goal.
+        Assert.Equal([$"srsDue{index}", "statDay", "statDayAnswers", $"statMisses{index}", $"statTries{index}"], store.Values.Keys.Order(StringComparer.Ordinal));
         Assert.Equal("Your Score: 0 / 1000", h.Host.Label("ScoreLine"));
     }
 

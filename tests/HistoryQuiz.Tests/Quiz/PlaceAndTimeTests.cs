@@ -1,3 +1,4 @@
+using HistoryQuiz.Platform.Desktop;
 using HistoryQuiz.Platform.Engine;
 using HistoryQuiz.Platform.Storage;
 using HistoryQuiz.Quiz;
@@ -88,11 +89,40 @@ public sealed class PlaceAndTimeTests
         Assert.False(h.Host.IsShown(StudyPanel.MapName));
     }
 
-    private static GameHarness OpenStudyPanelOn(int index)
+    [Theory]
+    [InlineData(21, 100)]
+    [InlineData(21, 125)]
+    [InlineData(21, 150)]
+    [InlineData(27, 150)]
+    [InlineData(33, 150)]
+    public void InPortrait_TheMapsAndTimelinesTexts_FitTheirBoxes_AndNoneCoversAnotherOrThePin(int index, int textSize)
+    {
+        var fonts = FontLocator.Find(new GlyphSet().ToArray()) ?? throw new InvalidOperationException("no usable font is installed");
+        using var h = OpenStudyPanelOn(index, textSize);
+        var parts = new[] { StudyPanel.MapName, StudyPanel.TimelineName }.SelectMany(n => h.Host.Find(n).SelfAndDescendants()).Where(o => o.ActiveInHierarchy).ToList();
+        var texts = parts.Where(o => o.Label is { Text.Length: > 0 }).ToList();
+
+        var overflowing = texts.Where(o =>
+        {
+            var label = o.Label!;
+            var face = label.Bold && fonts.Bold is not null ? fonts.Bold : fonts.Regular;
+            return !TextFitter.Fit(TextRenderer.Request(label, TextRenderer.Inner(label, o.WorldRect), textSize / 100f), face.Measure).Fits;
+        }).Select(o => o.Name);
+        Assert.Empty(overflowing);
+
+        var pin = h.Host.Find($"{StudyPanel.MapName}.Pin");
+        var covered = from a in texts
+                      from b in texts.Append(pin)
+                      where !ReferenceEquals(a, b) && a.WorldRect.Intersects(b.WorldRect)
+                      select $"{a.Name} and {b.Name}";
+        Assert.Empty(covered);
+    }
+
+    private static GameHarness OpenStudyPanelOn(int index, int textSize = 100)
     {
         var store = new TestStore();
         store.AnswerAllBut(index);
-        var preferences = new Preferences(new MemorySettingsStore()) { StudyPace = true };
+        var preferences = new Preferences(new MemorySettingsStore()) { StudyPace = true, TextSize = textSize };
         var h = new GameHarness(store, new ScriptedRandom(3), preferences: preferences).Boot("levelMenu");
         Assert.Equal(index, h.Component().globalNumber);
         h.Host.Tap(h.WrongButton());

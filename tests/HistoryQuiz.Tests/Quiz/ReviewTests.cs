@@ -33,11 +33,11 @@ public sealed class ReviewTests
         using var h = Reviewing(0, 2);
 
         Assert.Equal("1. " + Bank[0].Question, h.Host.Label("Slot1Question"));
-        Assert.Equal("✓ " + Bank[0].Options[0] + " · missed once", h.Host.Label("Slot1Answer"));
+        Assert.Equal("✓ " + Bank[0].Options[0] + " · missed once · New", h.Host.Label("Slot1Answer"));
         Assert.Equal(Bank[0].Explanation, h.Host.Label("Slot1Detail"));
 
         Assert.Equal("2. " + Bank[1].Question, h.Host.Label("Slot2Question"));
-        Assert.Equal("Not answered yet", h.Host.Label("Slot2Answer"));
+        Assert.Equal("Not answered yet · New", h.Host.Label("Slot2Answer"));
         Assert.Equal("Missed 2 times so far.", h.Host.Label("Slot2Detail"));
         Assert.Equal("Not tried yet.", h.Host.Label("Slot4Detail"));
         Assert.Equal("1–4 of 100", h.Host.Label("ReviewRange"));
@@ -78,7 +78,7 @@ public sealed class ReviewTests
         var classical = Timeline.Of(QuestionBank.Read(QuestionBank.DefaultPath)).Bands.Single(b => b.Era.Id == "classical");
         Assert.InRange(marker.X + (marker.W / 2), strip.X + (classical.From * strip.W), strip.X + (classical.To * strip.W));
         Assert.True(h.Host.IsShown("Slot1Map.Pin"));
-        Assert.Equal("✓ Samsat · missed once", h.Host.Label("Slot1Answer"));
+        Assert.Equal("✓ Samsat · missed once · New", h.Host.Label("Slot1Answer"));
 
         // The texts make room for the map, and everything stays inside its card.
         var map = h.Host.Find("Slot1Map").WorldRect;

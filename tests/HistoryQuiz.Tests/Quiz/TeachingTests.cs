@@ -173,7 +173,7 @@ public sealed class TeachingTests
         Assert.Equal("1\u00a0miss", h.Host.Label("FinishPanel.Missed2.Count"));
         Assert.False(h.Host.IsShown("FinishPanel.Missed3"));
 
-        h.Host.Tap("FinishPanel.PlayOn");
+        h.Host.Back(); // Escape plays on
         Assert.False(h.Host.IsShown(FinishPanel.Name));
         var calls = random.Calls;
         h.Host.Tap(h.RightButton());
@@ -245,7 +245,7 @@ public sealed class TeachingTests
         Assert.True(h.Host.IsShown(FinishPanel.Name));
         if (button == "MenuButton")
         {
-            h.Host.Tap("FinishPanel.PlayOn");
+            h.Host.Back(); // Escape plays on
             h.Host.Advance(playOnSeconds);
         }
 

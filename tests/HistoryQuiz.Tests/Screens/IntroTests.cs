@@ -97,6 +97,9 @@ public sealed class IntroTests
         Assert.Equal("Start", h.Game.SceneName);
         Assert.Equal("Your Score: 10 / 1000", h.Host.Label("ScoreLine"));
 
+        // Back on the menu the advert break holds the clicks until its advert is closed.
+        h.Host.Advance(1.1);
+        h.Host.Back();
         h.Host.Tap("PlayButton");
         h.Host.Back();
         Assert.Equal(["Intro", "Start", "levelMenu", "Start", "levelMenu", "Start"], h.Game.LoadHistory);

@@ -80,6 +80,7 @@ public sealed class MenuOfflineAndSignOutTests
     private static Session Menu(TempFolder folder, out RecordingLog log)
     {
         log = new RecordingLog();
+        GameHarness.ReturningPlayer(folder.Path);
         var launched = GameComposition.Launch(new LaunchOptions { Seed = 1, Scene = "Start" }, folder.Path, log);
         var host = new HeadlessHost(launched.Game);
         host.Advance(0.1);

@@ -11,27 +11,27 @@ namespace HistoryQuiz.Tests.Screens;
 [Collection(QuizCollection.Name)]
 public sealed class SettingsScreenTests
 {
-    private static readonly string[] Values = ["VolumeValue", "MuteValue", "StudyPaceValue", "FullscreenValue", "BannerValue", "MotionValue", "TextSizeValue"];
+    private static readonly string[] Values = ["VolumeValue", "MuteValue", "StudyPaceValue", "FullscreenValue", "BannerValue", "MotionValue", "TextSizeValue", "GoalValue", "PracticeSizeValue"];
 
     [Fact]
     public void FreshPreferences_ShowTheDefaults()
     {
         using var h = new GameHarness().Boot("Settings");
 
-        Assert.Equal(["80%", "On", "Off", "Off", "Shown", "Off", "100%"], Values.Select(h.Host.Label));
+        Assert.Equal(["80%", "On", "Off", "Off", "Shown", "Off", "100%", "10 a day", "10 cards"], Values.Select(h.Host.Label));
     }
 
     [Fact]
     public void EverySetting_ChangesOnTheScreen_AndOutlastsARestartAndAProgressReset()
     {
         using var folder = new TempFolder();
-        string[] changed = ["60%", "Muted", "On", "On", "Hidden", "On", "150%"];
+        string[] changed = ["60%", "Muted", "On", "On", "Hidden", "On", "150%", "Off", "5 cards"];
 
         using (var first = Launch(folder, "Start"))
         {
             first.Host.Tap("SettingsButton");
             Assert.Equal("Settings", first.Game.SceneName);
-            foreach (var button in new[] { "VolumeDown", "VolumeDown", "MuteButton", "StudyPaceButton", "FullscreenButton", "BannerButton", "MotionButton", "TextSizeButton", "TextSizeButton" })
+            foreach (var button in new[] { "VolumeDown", "VolumeDown", "MuteButton", "StudyPaceButton", "FullscreenButton", "BannerButton", "MotionButton", "TextSizeButton", "TextSizeButton", "GoalButton", "GoalButton", "PracticeSizeButton", "PracticeSizeButton" })
             {
                 first.Host.Tap(button);
             }
@@ -53,6 +53,7 @@ public sealed class SettingsScreenTests
         Assert.Equal(changed, Values.Select(third.Host.Label));
         var p = third.Game.Services.Preferences;
         Assert.Equal((60, true, true, true, false, true, 150), (p.Volume, p.Muted, p.StudyPace, p.Fullscreen, p.ShowBanner, p.ReduceMotion, p.TextSize));
+        Assert.Equal((0, 5), (p.DailyGoal, p.PracticeSize));
     }
 
     [Theory]
@@ -99,7 +100,7 @@ public sealed class SettingsScreenTests
     {
         using var h = new GameHarness().Boot("Settings");
         var seen = new List<(string Focused, string Help)>();
-        for (var i = 0; i < 9; i++)
+        for (var i = 0; i < 11; i++)
         {
             h.Host.Key(KeyNames.Tab);
             seen.Add((h.Game.Focus.Current!.Name, h.Host.Label("SettingHelp")));
@@ -109,7 +110,8 @@ public sealed class SettingsScreenTests
             [
                 ("VolumeDown", "Volume:"), ("VolumeUp", "Volume:"), ("MuteButton", "Sound:"),
                 ("StudyPaceButton", "Study pace:"), ("FullscreenButton", "Full screen:"), ("BannerButton", "Advert banner:"),
-                ("MotionButton", "Reduce motion:"), ("TextSizeButton", "Text size:"), ("BackButton", "Back to the menu."),
+                ("MotionButton", "Reduce motion:"), ("TextSizeButton", "Text size:"), ("GoalButton", "Daily goal:"),
+                ("PracticeSizeButton", "Practice session:"), ("BackButton", "Back to the menu."),
             ],
             seen.Select(s => (s.Focused, s.Help[..(s.Help.IndexOfAny([':', '.']) + 1)])));
         Assert.Equal("Study pace: after each answer the quiz waits, showing the right answer, until you go on.", seen[3].Help);
@@ -165,6 +167,9 @@ public sealed class SettingsScreenTests
         public void Dispose() => game.Dispose();
     }
 
-    private static Launched Launch(TempFolder folder, string scene) =>
-        new(GameComposition.Launch(new LaunchOptions { Seed = 1, Scene = scene, Offline = false }, folder.Path, new RecordingLog()));
+    private static Launched Launch(TempFolder folder, string scene)
+    {
+        GameHarness.ReturningPlayer(folder.Path);
+        return new(GameComposition.Launch(new LaunchOptions { Seed = 1, Scene = scene, Offline = false }, folder.Path, new RecordingLog()));
+    }
 }

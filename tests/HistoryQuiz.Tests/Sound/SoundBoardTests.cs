@@ -65,7 +65,7 @@ public sealed class SoundBoardTests
     [Fact]
     public void M_MutesEverywhere_AndUnmutes_AndTheVolumeIsThePlayers()
     {
-        var preferences = new Preferences(new MemorySettingsStore()) { Volume = 30 };
+        var preferences = new Preferences(new MemorySettingsStore()) { Volume = 30, StudyPace = false };
         using var h = new GameHarness(preferences: preferences).Boot("Start");
         var output = new RecordingOutput();
         h.Game.Sound.Output = output;

@@ -13,12 +13,31 @@ public sealed class GameHarness : IDisposable
         Web = new RecordingWebOpener(webOpens);
         Store = store ?? new TestStore();
         Random = random ?? new SeededRandom(1);
-        Services = new GameServices(Store, Log, Random, Web) { Settings = settings ?? new GameSettings(), Preferences = preferences ?? new Preferences(new MemorySettingsStore()), Time = time ?? TimeProvider.System };
+        Services = new GameServices(Store, Log, Random, Web) { Settings = settings ?? new GameSettings(), Preferences = preferences ?? ReturningPlayer(), Time = time ?? TimeProvider.System };
         Game = new Game(Services, library ?? SceneLibrary.Default(), registry ?? GameComponents.Registry());
         Host = new HeadlessHost(Game);
         Directory.CreateDirectory(gamesFolder);
         GamesScreens.Register(Game);
         Games = LocalGamesService.Register(Game, gamesFolder);
+    }
+
+    /// <summary>Preferences of a player who has said how to play, so the menu asks nothing first.</summary>
+    public static Preferences ReturningPlayer()
+    {
+        var preferences = new Preferences(new MemorySettingsStore());
+        preferences.StudyPace = false;
+        return preferences;
+    }
+
+    /// <summary>The same for a data folder a test launches the game on: Quick, unless a choice is kept there already.</summary>
+    public static void ReturningPlayer(string dataDir)
+    {
+        Directory.CreateDirectory(dataDir);
+        using var store = new SqliteSettingsStore(Path.Combine(dataDir, DataPaths.PreferencesFileName), new RecordingLog());
+        if (!store.HasKey(Preferences.StudyPaceKey))
+        {
+            store.SetInt(Preferences.StudyPaceKey, 0);
+        }
     }
 
     private readonly string gamesFolder = Path.Combine(Path.GetTempPath(), "hq-games-" + Guid.NewGuid().ToString("N"));

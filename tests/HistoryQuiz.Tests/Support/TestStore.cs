@@ -59,6 +59,12 @@ public sealed class TestStore : ISettingsStore, IDisposable
         Writes++;
     }
 
+    public void Update(IReadOnlyList<string> keys, Func<int[], IReadOnlyList<KeyValuePair<string, int>>> change)
+    {
+        inner.Update(keys, change);
+        Writes++;
+    }
+
     public bool HasKey(string key) => inner.HasKey(key);
 
     public void DeleteAll() => inner.DeleteAll();

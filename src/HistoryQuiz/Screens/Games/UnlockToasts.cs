@@ -5,8 +5,9 @@ namespace HistoryQuiz.Platform.Games;
 /// <summary>
 /// "Achievement unlocked" notes, one at a time for a few seconds each; unlocks that arrive together
 /// share one note that lists them. They hold no button and are not modal, so taps reach whatever
-/// lies below. Drawn above everything, where they hide the fewest buttons and titles, so that
-/// they never cover a panel's title or the controls the player is about to use.
+/// lies below. Drawn above everything, but only where they hide nothing of what is in front: no
+/// text, no button, no row of a list. Where there is no such place the note waits, and one already
+/// up that a new panel would cover is taken down to wait, until the screen leaves it room.
 /// </summary>
 internal sealed class UnlockToasts
 {
@@ -19,14 +20,30 @@ internal sealed class UnlockToasts
     private const float OneLine = 26;
     private const float LineHeight = 24;
 
+    /// <summary>How often a waiting note looks for room again; screens change without a layer opening.</summary>
+    private static readonly TimeSpan Retry = TimeSpan.FromSeconds(0.25);
+
     private readonly Game game;
-    private readonly Queue<Batch> waiting = new();
+    private readonly LinkedList<Batch> waiting = new();
     private Batch? showingBatch;
+    private Sequence? hiding;
+    private Sequence? retrying;
 
     public UnlockToasts(Game game)
     {
         this.game = game;
-        game.LayersChanged += Place;
+        // A panel that opens may leave a note up no room; one that closes may make room for one waiting.
+        game.LayersChanged += () =>
+        {
+            if (Showing is null)
+            {
+                ShowNext();
+            }
+            else
+            {
+                Place();
+            }
+        };
     }
 
     public Layer? Showing { get; private set; }
@@ -42,13 +59,13 @@ internal sealed class UnlockToasts
             return;
         }
 
-        if (waiting.Count > 0 && waiting.Last() is { } last && last.At == now)
+        if (waiting.Last is { } last && last.Value.At == now)
         {
-            last.Items.Add(achievement);
+            last.Value.Items.Add(achievement);
             return;
         }
 
-        waiting.Enqueue(new Batch(now, [achievement]));
+        waiting.AddLast(new Batch(now, [achievement]));
         if (Showing is null)
         {
             ShowNext();
@@ -57,24 +74,75 @@ internal sealed class UnlockToasts
 
     private void ShowNext()
     {
-        if (!waiting.TryDequeue(out var next))
+        if (Showing is not null || waiting.First is not { } first)
         {
             return;
         }
 
-        var root = new GameObject(Name)
+        // Unlocks that came together share a note where the screen has room for the whole list;
+        // where it has not, the first few go now and the rest follow in notes of their own.
+        var batch = first.Value;
+        for (var take = batch.Items.Count; take >= 1; take--)
         {
-            // Opaque: a toast may lie over a dialog's text, which would show through.
-            Fill = Theme.Ink,
-            CornerRadius = 12,
-            Border = Theme.AccentHover,
-        };
+            var root = new GameObject(Name)
+            {
+                // Opaque, so nothing below shows through its text.
+                Fill = Theme.Ink,
+                CornerRadius = 12,
+                Border = Theme.AccentHover,
+            };
+            var next = new Batch(batch.At, batch.Items.Take(take).ToList()) { Root = root };
+            Fill(next);
+            if (SpotFor(root) is not { } spot)
+            {
+                continue;
+            }
+
+            if (take == batch.Items.Count)
+            {
+                waiting.RemoveFirst();
+            }
+            else
+            {
+                batch.Items.RemoveRange(0, take);
+            }
+
+            Open(next, spot);
+            return;
+        }
+
+        WaitForRoom();
+    }
+
+    private void Open(Batch next, RectF spot)
+    {
+        var root = next.Root!;
+        root.Rect = spot;
         var layer = new Layer(root) { Modal = false, Dim = false, KeepAcrossScenes = true, OnTop = true, Appear = MotionKind.Slide };
         Showing = layer;
-        showingBatch = next with { Root = root };
-        Fill(showingBatch);
+        showingBatch = next;
         game.OpenLayer(layer);
-        game.Scheduler.Start(HideLater(layer), owner: null);
+        hiding = game.Scheduler.Start(HideLater(layer), owner: null);
+    }
+
+    private void WaitForRoom()
+    {
+        if (retrying is { Finished: false })
+        {
+            return;
+        }
+
+        retrying = game.Scheduler.Start(RetryLater(), owner: null);
+    }
+
+    private IEnumerator<Wait> RetryLater()
+    {
+        yield return new Wait(Retry);
+        retrying = null;
+        if (Showing is null)
+        {
+            ShowNext();
+        }
     }
 
     private void Fill(Batch batch)
@@ -100,27 +168,48 @@ internal sealed class UnlockToasts
         Place();
     }
 
+    /// <summary>The top-right corner, else the first place where the note hides nothing; null when there is none.</summary>
+    private RectF? SpotFor(GameObject root)
+    {
+        var size = root.Rect;
+        return NotePlacement.Clear(game, size.W, size.H, root, new RectF(game.LayoutWidth - Margin - size.W, Margin, size.W, size.H));
+    }
+
     /// <summary>
-    /// Finds the place where the note hides the least: first the top-right corner, else wherever it
-    /// covers the fewest buttons and titles of what is in front (the open panel, or else the screen).
+    /// Keeps the note up clear of what is in front now; when nothing is clear any more it is taken
+    /// down and waits, first in line, to be shown afresh for its full time.
     /// </summary>
     private void Place()
     {
-        if (showingBatch?.Root is not { } root)
+        if (showingBatch?.Root is not { } root || Showing is not { } layer)
         {
             return;
         }
 
-        var size = root.Rect;
-        root.Rect = NotePlacement.Find(game, size.W, size.H, root, new RectF(game.LayoutWidth - Margin - size.W, Margin, size.W, size.H));
+        if (SpotFor(root) is { } spot)
+        {
+            root.Rect = spot;
+            return;
+        }
+
+        hiding?.Stop();
+        waiting.AddFirst(showingBatch with { Root = null });
+        Hide(layer);
+        WaitForRoom();
+    }
+
+    private void Hide(Layer layer)
+    {
+        Showing = null;
+        showingBatch = null;
+        hiding = null;
+        game.CloseLayer(layer);
     }
 
     private IEnumerator<Wait> HideLater(Layer layer)
     {
         yield return new Wait(Shown);
-        game.CloseLayer(layer);
-        Showing = null;
-        showingBatch = null;
+        Hide(layer);
         ShowNext();
     }
 

@@ -1,6 +1,5 @@
-using HistoryQuiz.Platform.Engine;
 
-namespace HistoryQuiz.Platform.Desktop;
+namespace HistoryQuiz.Platform.Engine;
 
 /// <summary>
 /// Button behaviour of the mouse: hover, press, and a tap only when the press and the release land on

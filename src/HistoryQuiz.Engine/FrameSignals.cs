@@ -1,6 +1,6 @@
-namespace HistoryQuiz.Platform.Desktop;
+namespace HistoryQuiz.Platform.Engine;
 
-/// <summary>What one pass of the window loop saw, after input and the game step.</summary>
+/// <summary>What one frame step saw, after input and the game step.</summary>
 public readonly record struct FrameSignals(long Version, TimeSpan Now, TimeSpan? NextDue)
 {
     /// <summary>A key, a button press or release, or the pointer moving onto or off a button.</summary>

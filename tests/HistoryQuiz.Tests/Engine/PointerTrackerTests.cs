@@ -1,7 +1,6 @@
-using HistoryQuiz.Platform.Desktop;
 using HistoryQuiz.Platform.Engine;
 
-namespace HistoryQuiz.Tests.Desktop;
+namespace HistoryQuiz.Tests.Engine;
 
 public sealed class PointerTrackerTests
 {

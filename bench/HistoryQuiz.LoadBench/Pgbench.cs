@@ -1,0 +1,69 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Npgsql;
+
+namespace HistoryQuiz.LoadBench;
+
+/// <summary>
+/// pgbench on the bench's database with the server's main statements (pgbench/*.sql, weighted as
+/// the bench's mix: 3 answers, 4 top-10 reads, 3 pages around a player), one player per client,
+/// each with a session of its own, for as long as the server ran.
+/// </summary>
+internal static partial class Pgbench
+{
+    public static async Task<double> RunAsync(string connection, int clients, int seconds, int countedPercent)
+    {
+        var settings = new NpgsqlConnectionStringBuilder(connection);
+        var first = await Prepare(connection, clients);
+        var scripts = Path.Combine(AppContext.BaseDirectory, "pgbench");
+        var info = new ProcessStartInfo("pgbench") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var argument in new[]
+        {
+            "-n", "-M", "prepared", "-c", clients.ToString(CultureInfo.InvariantCulture), "-j", Math.Min(clients, Environment.ProcessorCount).ToString(CultureInfo.InvariantCulture),
+            "-T", seconds.ToString(CultureInfo.InvariantCulture),
+            "-D", $"first={first}", "-D", $"counted_percent={countedPercent}",
+            "-f", Path.Combine(scripts, "answer.sql") + "@3", "-f", Path.Combine(scripts, "top.sql") + "@4", "-f", Path.Combine(scripts, "around.sql") + "@3",
+            "-h", settings.Host!, "-p", settings.Port.ToString(CultureInfo.InvariantCulture), "-U", settings.Username!, settings.Database!,
+        })
+        {
+            info.ArgumentList.Add(argument);
+        }
+
+        using var process = Process.Start(info) ?? throw new InvalidOperationException("pgbench could not be started (apt-get install postgresql-client).");
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        await process.WaitForExitAsync();
+        var text = await output;
+        if (process.ExitCode != 0 || Tps().Match(text) is not { Success: true } match)
+        {
+            throw new InvalidOperationException($"pgbench failed ({process.ExitCode}):\n{text}\n{await errors}");
+        }
+
+        foreach (var line in text.Split('\n').Where(l => l.StartsWith("latency", StringComparison.Ordinal) || l.Contains("failed", StringComparison.Ordinal)))
+        {
+            Console.WriteLine($"  pgbench: {line.Trim()}");
+        }
+
+        return double.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Sessions for the first seeded players, one per client, whose token hashes the scripts can name; returns the first player's id.</summary>
+    private static async Task<long> Prepare(string connection, int clients)
+    {
+        await using var source = NpgsqlDataSource.Create(connection);
+        await using var command = source.CreateCommand(
+            """
+            INSERT INTO sessions (token_hash, player_id, created_utc, expires_utc)
+            SELECT sha256(convert_to('pgbench-' || id, 'UTF8')), id, now(), now() + interval '30 days'
+            FROM players WHERE name_key LIKE 'seed-%' ORDER BY id LIMIT @clients
+            ON CONFLICT (token_hash) DO NOTHING;
+            SELECT min(id) FROM players WHERE name_key LIKE 'seed-%';
+            """);
+        command.Parameters.AddWithValue("clients", clients);
+        return (long)(await command.ExecuteScalarAsync())!;
+    }
+
+    [GeneratedRegex(@"tps = ([0-9.]+) \(without initial connection time\)")]
+    private static partial Regex Tps();
+}

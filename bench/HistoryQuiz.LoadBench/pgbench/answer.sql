@@ -1,0 +1,30 @@
+-- One right answer reported, as POST /players/{id}/answers runs it: the session check, then the
+-- answer judged and counted in one transaction with the player's total and the board's best.
+-- Each pgbench client is one player (:first + :client_id), as each simulated player is in the bench;
+-- :counted_percent is the share of the server run's answers that counted.
+\set player :first + :client_id
+\set question random(0, 99)
+\set counts random(1, 100)
+SELECT s.player_id, p.display_name, s.expires_utc, s.revoked_utc IS NOT NULL
+FROM sessions s JOIN players p ON p.id = s.player_id
+WHERE s.token_hash = sha256(convert_to('pgbench-' || :player::bigint, 'UTF8'));
+BEGIN;
+INSERT INTO checked_totals (player_id, total, last_counted_utc, first_checked_utc) VALUES (:player::bigint, 0, NULL, now())
+ON CONFLICT (player_id) DO NOTHING RETURNING player_id;
+SELECT total, last_counted_utc FROM checked_totals WHERE player_id = :player::bigint FOR UPDATE;
+SELECT answer_id, question, counted, answer_id = ANY(ARRAY[gen_random_uuid()]) FROM answers
+WHERE player_id = :player::bigint AND (counted AND question = ANY(ARRAY[:question::int]));
+INSERT INTO answers (player_id, answer_id, question, bank_version, answered_utc, counted, received_utc)
+SELECT :player::bigint, gen_random_uuid(), :question::int, 'pgbench', now(),
+       :counts::int <= :counted_percent::int AND NOT EXISTS (SELECT 1 FROM answers WHERE player_id = :player::bigint AND question = :question::int AND counted), now();
+-- As often as answers counted in the server's run just before: a new total and the board's bests.
+\if :counts <= :counted_percent
+UPDATE checked_totals SET total = total + 10, last_counted_utc = now() WHERE player_id = :player::bigint;
+INSERT INTO bests (leaderboard_id, period, player_id, best, reached_utc)
+VALUES ('CgkIm5a2tOQYEAIQAQ', 'all', :player::bigint, (SELECT total FROM checked_totals WHERE player_id = :player::bigint), now())
+ON CONFLICT (leaderboard_id, period, player_id) DO UPDATE SET best = EXCLUDED.best, reached_utc = EXCLUDED.reached_utc WHERE bests.best < EXCLUDED.best;
+INSERT INTO bests (leaderboard_id, period, player_id, best, reached_utc)
+VALUES ('CgkIm5a2tOQYEAIQAQ', to_char(date_trunc('week', now() AT TIME ZONE 'UTC'), 'YYYY-MM-DD'), :player::bigint, (SELECT total FROM checked_totals WHERE player_id = :player::bigint), now())
+ON CONFLICT (leaderboard_id, period, player_id) DO UPDATE SET best = EXCLUDED.best, reached_utc = EXCLUDED.reached_utc WHERE bests.best < EXCLUDED.best;
+\endif
+COMMIT;

@@ -1,0 +1,72 @@
+using HistoryQuiz.Platform.Engine;
+using Raylib_cs;
+
+namespace HistoryQuiz.Platform.Desktop;
+
+/// <summary>What the window needs once before its first frame: its size and place, its icon, and the fonts.</summary>
+internal static class WindowSetup
+{
+    // Four fifths of the layout: the smallest text (13) still draws at over 10 pixels.
+    public const int MinWidth = 384;
+    public const int MinHeight = 640;
+
+    public static void FitToMonitor()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var mw = Raylib.GetMonitorWidth(monitor);
+        var mh = Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0)
+        {
+            return;
+        }
+
+        // Portrait, the layout's shape, with room left for panels and the title bar.
+        var h = Math.Min((int)GameLayout.Height, (int)(mh * 0.9));
+        var w = (int)MathF.Round(h * GameLayout.Width / GameLayout.Height);
+        if (w > mw * 0.95)
+        {
+            w = (int)(mw * 0.95);
+            h = (int)MathF.Round(w * GameLayout.Height / GameLayout.Width);
+        }
+
+        w = Math.Max(w, MinWidth);
+        h = Math.Max(h, MinHeight);
+        if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight())
+        {
+            var origin = Raylib.GetMonitorPosition(monitor);
+            Raylib.SetWindowSize(w, h);
+            Raylib.SetWindowPosition((int)origin.X + ((mw - w) / 2), (int)origin.Y + ((mh - h) / 2));
+        }
+    }
+
+    public static FontChoice? LoadFonts(GlyphSet glyphs, Game game)
+    {
+        var fonts = FontLocator.Find(glyphs.ToArray());
+        if (fonts is null)
+        {
+            Console.Out.WriteLine("Warning: no installed font has every glyph the game needs (install fonts-dejavu-core); using Raylib's built-in font, which lacks many accented letters.");
+            return null;
+        }
+
+        // Letters the scene and content files use beyond the fixed set.
+        var folders = new[] { game.Library.Folder, Path.Combine(AppContext.BaseDirectory, "Quiz", "Content") };
+        foreach (var text in folders.SelectMany(JsonStrings.In))
+        {
+            glyphs.Absorb(text, c => fonts.Regular.Has(c) || fonts.Bold?.Has(c) == true);
+        }
+
+        return fonts;
+    }
+
+    /// <summary>The same icon the package installs, drawn here rather than read from a file.</summary>
+    public static unsafe void SetIcon()
+    {
+        const int size = 64;
+        var pixels = GameIcon.Rgba(size);
+        fixed (byte* data = pixels)
+        {
+            // Raylib hands the pixels to the window system, which copies them.
+            Raylib.SetWindowIcon(new Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
+    }
+}

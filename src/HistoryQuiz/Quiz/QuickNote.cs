@@ -1,0 +1,65 @@
+using HistoryQuiz.Platform.Engine;
+
+namespace HistoryQuiz.Quiz;
+
+/// <summary>
+/// In Quick play the answers flash past; the first miss of a session says once, in passing, that
+/// study pace shows the right answer. The note goes with the next answer, so it holds no timer
+/// of its own beside the turn's.
+/// </summary>
+public static class QuickNote
+{
+    public const string Name = "QuickNote";
+    public const string Text = "Missed it? Press S (or turn on Study pace in Settings) to see the right answer and why after each answer.";
+
+    private const float Height = 54;
+
+    // Under the answers (which end at 686) and above the advert strip (from 744) of levelMenu.json.
+    private const float PortraitTop = 688;
+
+    // The landscape question card of levelMenu.json: [16, 104, 600, 600].
+    private const float WideCardX = 16;
+    private const float WideCardWidth = 600;
+    private const float WideCardBottom = 704;
+
+    public static void AfterMiss(Game game)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        if (game.Services.TryGet<Said>() is not null)
+        {
+            return;
+        }
+
+        game.Services.Add(new Said());
+        // The note stays up while the next question is answered, so it covers none of it: in
+        // portrait it sits between the last answer and the advert strip, in landscape at the foot
+        // of the question card, below the question's centred lines.
+        var root = new GameObject(Name) { Rect = new RectF(0, 0, GameLayout.Width, GameLayout.Height) };
+        var width = GameLayout.Width - (2 * Ui.Margin);
+        var note = new GameObject($"{Name}.Note")
+        {
+            Rect = new RectF(Ui.Margin, PortraitTop, width, Height),
+            WideRect = new RectF(WideCardX + ((WideCardWidth - width) / 2), WideCardBottom - Ui.Margin - Height, width, Height),
+            Fill = Theme.Ink,
+            CornerRadius = 12,
+            Border = Theme.AccentHover,
+        };
+        Column.Inside(note, 12, top: 4).Text($"{Name}.Text", Height - 8, Text, TextRole.Small, Theme.Card, wrap: true);
+        root.AddChild(note);
+        Ui.Widen(root);
+        game.OpenLayer(new Layer(root) { Modal = false, Dim = false, OnTop = true });
+    }
+
+    /// <summary>Takes the note away, if it is showing.</summary>
+    public static void Close(Game game)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        if (game.Layers.FirstOrDefault(l => l.Root.Name == Name) is { } layer)
+        {
+            game.CloseLayer(layer);
+        }
+    }
+
+    // Marks the session in which the note has been shown.
+    private sealed class Said;
+}

@@ -62,6 +62,9 @@ echo "game: ${game[*]}"
 game_pid=$!
 wait_for_window soak-rss "$work/game.log"
 sleep 4 # the intro moves on to the menu
+# A new player is asked first how to play: Enter takes the focused choice, then presses Play.
+xdotool key --window "$window" Return
+sleep 1
 xdotool key --window "$window" Return
 sleep 2
 echo "inputs=0 rss_mib=$(rss) peak_mib=$(peak)"

@@ -54,6 +54,8 @@ public static class Celebration
         Ui.Widen(root);
         var layer = new Layer(root) { Modal = false, Dim = false, OnTop = true };
         game.OpenLayer(layer);
+        // Over a panel the badge keeps clear of what is read there: the answer, the stars, the score.
+        badge.Rect = NotePlacement.Find(game, badge.Rect.W, badge.Rect.H, badge, badge.Rect);
         game.Sound.Play(SoundCue.Fanfare);
         game.Scheduler.Start(Run(game, layer, pieces), owner: null);
         return layer;

@@ -19,7 +19,8 @@ public static class FinishPanel
     private const float WideWidth = 1000;
     private const float WideHeight = 520;
 
-    public static Layer? Open(Game game, wordsPics quiz)
+    /// <param name="playOn">Runs when the player closes the panel to play on, not when a button leaves the quiz.</param>
+    public static Layer? Open(Game game, wordsPics quiz, Action? playOn = null)
     {
         if (game.Layers.Any(l => l.Root.Name == Name))
         {
@@ -95,9 +96,16 @@ public static class FinishPanel
             Close();
             game.LoadScene(MenuScene);
         }, KeyNames.Enter));
-        layer = new Layer(root) { OnBack = Close };
+        layer = new Layer(root)
+        {
+            OnBack = () =>
+            {
+                Close();
+                playOn?.Invoke();
+            },
+        };
         game.OpenLayer(layer);
-        QuizPanels.FollowShape(game, layer, () => Open(game, quiz));
+        QuizPanels.FollowShape(game, layer, () => Open(game, quiz, playOn));
         return layer;
     }
 

@@ -14,13 +14,9 @@ public static class QuickNote
 
     private const float Height = 54;
 
-    // Under the answers (which end at 686) and above the advert strip (from 744) of levelMenu.json.
-    private const float PortraitTop = 688;
-
-    // The landscape question card of levelMenu.json: [16, 104, 600, 600].
-    private const float WideCardX = 16;
-    private const float WideCardWidth = 600;
-    private const float WideCardBottom = 704;
+    // The quiz scene's objects the note keeps clear of.
+    private const string AnswersName = "Answers";
+    private const string QuestionCardName = "QuestionCard";
 
     public static void AfterMiss(Game game)
     {
@@ -32,14 +28,16 @@ public static class QuickNote
 
         game.Services.Add(new Said());
         // The note stays up while the next question is answered, so it covers none of it: in
-        // portrait it sits between the last answer and the advert strip, in landscape at the foot
-        // of the question card, below the question's centred lines.
+        // portrait it sits just under the answers (above the advert strip), in landscape at the
+        // foot of the question card, below the question's centred lines.
         var root = new GameObject(Name) { Rect = new RectF(0, 0, GameLayout.Width, GameLayout.Height) };
         var width = GameLayout.Width - (2 * Ui.Margin);
+        var answers = game.Find(AnswersName)?.PortraitRect;
+        var card = game.Find(QuestionCardName)?.WideRect;
         var note = new GameObject($"{Name}.Note")
         {
-            Rect = new RectF(Ui.Margin, PortraitTop, width, Height),
-            WideRect = new RectF(WideCardX + ((WideCardWidth - width) / 2), WideCardBottom - Ui.Margin - Height, width, Height),
+            Rect = new RectF(Ui.Margin, answers is { } a ? a.Bottom + 2 : GameLayout.Height - 150, width, Height),
+            WideRect = card is { } c ? new RectF(c.X + ((c.W - width) / 2), c.Bottom - Ui.Margin - Height, width, Height) : null,
             Fill = Theme.Ink,
             CornerRadius = 12,
             Border = Theme.AccentHover,

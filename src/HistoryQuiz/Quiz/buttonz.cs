@@ -94,7 +94,8 @@ public sealed class buttonz : Component
         if (completedQuiz)
         {
             completedQuiz = false;
-            quiz?.ShowFinish();
+            quiz?.ShowFinish(completedChapter);
+            completedChapter = false;
         }
         else if (completedChapter)
         {

@@ -223,7 +223,7 @@ public sealed class wordsPics : Component
         create();
         if (completedQuiz)
         {
-            ShowFinish();
+            ShowFinish(completedChapter);
         }
         else if (completedChapter)
         {
@@ -240,9 +240,13 @@ public sealed class wordsPics : Component
         }
     }
 
-    public void ShowFinish()
+    /// <summary>
+    /// The finish panel; when the same answer ended the chapter being played, its panel follows
+    /// once the player closes the finish panel to play on.
+    /// </summary>
+    public void ShowFinish(bool completedChapter = false)
     {
-        if (FinishPanel.Open(Game, this) is not null)
+        if (FinishPanel.Open(Game, this, completedChapter ? ShowChapterEnd : null) is not null)
         {
             Celebration.Play(Game, "All 100 answered!");
         }

@@ -16,7 +16,7 @@ public sealed class LandscapeLayoutTests
     public static TheoryData<string, int, bool> Screens()
     {
         var data = new TheoryData<string, int, bool>();
-        foreach (var screen in new[] { "levelMenu", "Start", "Review", StudyPanel.Name, FinishPanel.Name, "MorePanel", "QuitDialog", "Practice", QuickNote.Name })
+        foreach (var screen in new[] { "levelMenu", "Start", "Review", StudyPanel.Name, FinishPanel.Name, "MorePanel", "QuitDialog", "Practice", QuickNote.Name, "Chapters", ChapterPanel.Name, PaceChoice.Name, "RunCounter" })
         {
             foreach (var size in new[] { 100, 125, 150 })
             {
@@ -192,10 +192,43 @@ public sealed class LandscapeLayoutTests
         Assert.True(card.X >= 0 && card.X + card.W <= h.Game.LayoutWidth, $"the way on {card} is off the screen");
     }
 
+    [Theory]
+    [InlineData(FinishPanel.Name, 100, false)]
+    [InlineData(FinishPanel.Name, 150, false)]
+    [InlineData(FinishPanel.Name, 100, true)]
+    [InlineData(FinishPanel.Name, 150, true)]
+    [InlineData(ChapterPanel.Name, 100, false)]
+    [InlineData(ChapterPanel.Name, 150, true)]
+    public void ACelebrationOverAPanel_HidesNoneOfItsText(string panel, int textSize, bool wide)
+    {
+        using var h = Open(panel, textSize, wide ? 1280 : 480, 800);
+        Assert.True(h.Host.IsShown(Celebration.Name));
+
+        var badge = h.Host.Find($"{Celebration.Name}.Badge").WorldRect;
+        var hidden = h.Game.TopModal!.Root.SelfAndDescendants()
+            .Where(o => o.ActiveInHierarchy && o.Label is { Text.Length: > 0 } && Overlap(TextBlock(o, textSize / 100f), badge))
+            .Select(o => o.Name);
+        Assert.Empty(hidden);
+    }
+
     private static GameHarness Open(string screen, int textSize, int width, int height)
     {
         var store = new TestStore();
-        var preferences = new Preferences(new MemorySettingsStore()) { TextSize = textSize, StudyPace = screen == StudyPanel.Name };
+        var preferences = new Preferences(new MemorySettingsStore()) { TextSize = textSize };
+        if (screen != PaceChoice.Name)
+        {
+            // Any choice stored, so the first-start question stays away.
+            preferences.StudyPace = screen == StudyPanel.Name;
+        }
+
+        var rows = SharedBank.Rows(QuestionBank.DefaultPath);
+        var nineteenth = Enumerable.Range(0, rows.Count).Where(i => rows[i].Era == "nineteenth").ToList();
+        if (screen == ChapterPanel.Name)
+        {
+            // The chapter's last open question, with the others answered.
+            store.Answer([.. nineteenth.Skip(1)]);
+        }
+
         if (screen == "Review")
         {
             // Answered cards show their answer, their year and, for a place, the map.
@@ -213,17 +246,18 @@ public sealed class LandscapeLayoutTests
         if (screen == "Practice")
         {
             // A missed question, due at once, with the bank's longest texts.
-            var rows = SharedBank.Rows(QuestionBank.DefaultPath);
             store.SetInt(HistoryQuiz.Quiz.Learning.DueKey(Enumerable.Range(0, rows.Count).MaxBy(i => rows[i].Question.Length + rows[i].Options.Sum(o => o.Length))), 1);
         }
 
         var scene = screen switch
         {
-            "Start" or "Review" or "Settings" or "QuitDialog" or "Practice" => screen == "QuitDialog" ? "Start" : screen,
+            "Start" or "Review" or "Settings" or "QuitDialog" or "Practice" or "Chapters" => screen == "QuitDialog" ? "Start" : screen,
+            ChapterPanel.Name => "Chapters",
+            PaceChoice.Name => "Start",
             _ => "levelMenu",
         };
         var random = new ScriptedRandom(3);
-        var h = new GameHarness(store, screen == "Practice" ? random : random.Then(42), preferences: preferences).Boot(scene);
+        var h = new GameHarness(store, screen is "Practice" or ChapterPanel.Name ? random : random.Then(42), preferences: preferences).Boot(scene);
         h.Game.SetWindowSize(width, height);
         switch (screen)
         {
@@ -236,6 +270,25 @@ public sealed class LandscapeLayoutTests
                 h.Host.Tap(h.WrongButton());
                 h.Host.Advance(0.5);
                 Assert.True(h.Host.IsShown($"{QuickNote.Name}.Note"));
+                break;
+            case ChapterPanel.Name:
+                h.Host.Tap($"Chapter{QuizModel.Of(h.Game.Services).Eras.ToList().FindIndex(e => e.Id == "nineteenth") + 1}");
+                h.Host.Tap(h.RightButton());
+                h.Host.Advance(0.3);
+                Assert.True(h.Host.IsShown(ChapterPanel.Name));
+                break;
+            case "RunCounter":
+                // Three right in a row: the counter beside the score line.
+                for (var i = 0; i < 3; i++)
+                {
+                    h.Host.Tap(h.RightButton());
+                    h.Host.Advance(0.3);
+                }
+
+                Assert.True(h.Host.IsShown("RunCounter"));
+                break;
+            case PaceChoice.Name:
+                Assert.True(h.Host.IsShown(PaceChoice.Name));
                 break;
             case "MorePanel":
                 h.Host.Tap("MoreButton");

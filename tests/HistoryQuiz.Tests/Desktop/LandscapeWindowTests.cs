@@ -17,15 +17,14 @@ public sealed class LandscapeWindowTests(ITestOutputHelper output)
         RealWindowTests.RequireTools();
         using var session = WindowSession.OpenOn(Width, Height, "--scene", "levelMenu", "--fullscreen");
         var (card, tile, markers) = WideRects();
-        var shot = session.ScreenshotUntil(s => s.Width == Width && s.Height == Height && Shows(s, card, Theme.Card), TimeSpan.FromSeconds(30));
+        // The screen fades in: a picture still fading matches the card's colour only roughly, so the
+        // measure waits for the settled one, whose colours are the theme's exactly.
+        var shot = session.ScreenshotUntil(s => s.Width == Width && s.Height == Height && Shows(s, card, Theme.Card) && Span(s).Share >= 0.75, TimeSpan.FromSeconds(30));
         var saved = session.Save(shot, "landscape-quiz");
         Assert.True(Shows(shot, card, Theme.Card), $"the question card is not where the landscape layout puts it (see {saved})\n{session.Game.Describe()}");
 
-        // The span of the columns holding the tiles' colours or the question card's, over the whole window.
-        var colours = new[] { Theme.Card, Theme.Answer1, Theme.Answer2, Theme.Answer3, Theme.Answer4 }.Select(c => (c.R, c.G, c.B)).ToHashSet();
-        var columns = Enumerable.Range(0, shot.Width).Where(x => Enumerable.Range(0, shot.Height).Any(y => colours.Contains(shot[x, y]))).ToList();
-        var span = (double)(columns[^1] - columns[0] + 1) / shot.Width;
-        output.WriteLine($"window {shot.Width}×{shot.Height}: the tiles and the question span {span:P1} of its width (x {columns[0]}–{columns[^1]}), saved to {saved}");
+        var (span, from, to) = Span(shot);
+        output.WriteLine($"window {shot.Width}×{shot.Height}: the tiles and the question span {span:P1} of its width (x {from}–{to}), saved to {saved}");
         Assert.True(span >= 0.75, $"the tiles and the question span {span:P1} of the width (see {saved})");
 
         session.Click(tile.X + (tile.W / 2), tile.Y + (tile.H / 2));
@@ -40,6 +39,14 @@ public sealed class LandscapeWindowTests(ITestOutputHelper output)
         h.Game.SetWindowSize(Width, Height);
         var tile = new[] { "Answer1", "Answer2", "Answer3", "Answer4" }.Select(n => h.Host.Find(n).WorldRect).OrderBy(r => r.Y).First();
         return (h.Host.Find("QuestionCard").WorldRect, tile, [h.Host.Find("SuccessMarker").WorldRect, h.Host.Find("FailMarker").WorldRect]);
+    }
+
+    /// <summary>The span of the columns holding the tiles' colours or the question card's, over the whole window.</summary>
+    private static (double Share, int From, int To) Span(XwdImage shot)
+    {
+        var colours = new[] { Theme.Card, Theme.Answer1, Theme.Answer2, Theme.Answer3, Theme.Answer4 }.Select(c => (c.R, c.G, c.B)).ToHashSet();
+        var columns = Enumerable.Range(0, shot.Width).Where(x => Enumerable.Range(0, shot.Height).Any(y => colours.Contains(shot[x, y]))).ToList();
+        return columns.Count == 0 ? (0, -1, -1) : ((double)(columns[^1] - columns[0] + 1) / shot.Width, columns[0], columns[^1]);
     }
 
     private static bool Shows(XwdImage shot, RectF r, Rgba colour) =>

@@ -77,4 +77,51 @@ public sealed class ChapterTests
         Assert.Equal(next, Quiz.QuizScreen.Component(h).Chapter);
         Assert.Contains(Quiz.QuizScreen.Component(h).globalNumber, Of(next.Id));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AChaptersLastQuestion_ThatIsAlsoTheQuizsLast_ShowsTheFinish_ThenTheChapterOnPlayingOn(bool studyPace)
+    {
+        using var store = new TestStore();
+        var medieval = Of("medieval");
+        Answer(store, Enumerable.Range(0, Bank.Rows.Count).Where(i => i != medieval[0]), firstTry: true);
+        var preferences = new Platform.Storage.Preferences(new Platform.Storage.MemorySettingsStore()) { StudyPace = studyPace };
+        using var h = new GameHarness(store, preferences: preferences).Boot("Chapters");
+        h.Host.Tap($"Chapter{Bank.Eras.ToList().FindIndex(e => e.Id == "medieval") + 1}");
+        Assert.Equal(medieval[0], Quiz.QuizScreen.Component(h).globalNumber);
+
+        h.Host.Tap(Quiz.QuizScreen.RightButton(h));
+        h.Host.Advance(0.3);
+        if (studyPace)
+        {
+            h.Host.Tap($"{StudyPanel.Name}.Next");
+        }
+
+        Assert.True(h.Host.IsShown(FinishPanel.Name));
+        Assert.False(h.Host.IsShown(ChapterPanel.Name));
+
+        h.Host.Back();
+        Assert.False(h.Host.IsShown(FinishPanel.Name));
+        Assert.True(h.Host.IsShown($"{ChapterPanel.Name}.Next"));
+        Assert.Equal("★★★", h.Host.Label($"{ChapterPanel.Name}.Stars"));
+    }
+
+    [Fact]
+    public void LeavingTheFinishByItsMenuButton_OpensNoChapterPanelOnTheWayOut()
+    {
+        using var store = new TestStore();
+        var medieval = Of("medieval");
+        Answer(store, Enumerable.Range(0, Bank.Rows.Count).Where(i => i != medieval[0]), firstTry: true);
+        using var h = new GameHarness(store).Boot("Chapters");
+        h.Host.Tap($"Chapter{Bank.Eras.ToList().FindIndex(e => e.Id == "medieval") + 1}");
+        h.Host.Tap(Quiz.QuizScreen.RightButton(h));
+        h.Host.Advance(0.3);
+
+        h.Host.Tap($"{FinishPanel.Name}.Menu");
+        h.Host.Advance(0.05);
+
+        Assert.Equal("Start", h.Game.SceneName);
+        Assert.False(h.Host.IsShown(ChapterPanel.Name));
+    }
 }

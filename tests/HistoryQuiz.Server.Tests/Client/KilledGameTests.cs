@@ -49,7 +49,7 @@ public sealed class KilledGameTests : IAsyncLifetime
             }
 
             using var next = new OnlineRig(server.Address, folder).Boot();
-            next.RunUntil(() => next.Service.Waiting.Count == 0, what: "the outbox to empty");
+            next.RunUntilNoneLeft(() => next.Service.Waiting.Count, what: "the outbox to empty");
 
             var values = server.Database.Rows("SELECT value FROM scores ORDER BY id").Select(r => (int)r[0]!).ToList();
             var expected = Enumerable.Range(1, values.Count).Select(i => (i - 1) % 100 * 10 + 10);

@@ -80,6 +80,32 @@ internal sealed class OnlineRig : IDisposable
         }
     }
 
+    /// <summary>
+    /// Runs frames until nothing is <paramref name="left"/>; fails only once <paramref name="seconds"/>
+    /// pass with no step made, so a slow machine working through a long queue is not taken for a stuck one.
+    /// </summary>
+    public void RunUntilNoneLeft(Func<int> left, double seconds = 15, string? what = null)
+    {
+        var fewest = left();
+        var watch = Stopwatch.StartNew();
+        while (fewest > 0)
+        {
+            if (watch.Elapsed.TotalSeconds > seconds)
+            {
+                throw new TimeoutException($"Gave up waiting for {what ?? "the queue"} after {seconds} s without a step ({fewest} left). Log:\n{string.Join("\n", Log.Lines)}");
+            }
+
+            Thread.Sleep(5);
+            Host.Advance(HeadlessHost.DefaultFrame.TotalSeconds);
+            var now = left();
+            if (now < fewest)
+            {
+                fewest = now;
+                watch.Restart();
+            }
+        }
+    }
+
     /// <summary>Opens the quiz, as the menu's play button does.</summary>
     public OnlineRig OpenQuiz()
     {

@@ -6,13 +6,14 @@ using HistoryQuiz.Platform.Storage;
 
 namespace HistoryQuiz.Tests.Desktop;
 
-/// <summary>The built game in a real window on an X display, driven with xdotool and looked at with xwd.</summary>
+/// <summary>The built game in a real window on an X display, driven with xdotool and looked at over an X connection of its own.</summary>
 public sealed class WindowSession : IDisposable
 {
     private static readonly TimeSpan ToolTimeout = TimeSpan.FromSeconds(15);
 
     private readonly XvfbDisplay display;
     private readonly DirectoryInfo dataDir;
+    private WindowCapture? capture;
 
     private WindowSession(XvfbDisplay display, DirectoryInfo dataDir, GameRun game)
     {
@@ -29,7 +30,7 @@ public sealed class WindowSession : IDisposable
 
     /// <summary>Tools the session needs; the missing ones are named.</summary>
     public static IReadOnlyList<string> MissingTools() =>
-        new[] { "Xvfb", "xdotool", "xwd" }.Where(t => !OnPath(t)).ToList();
+        new[] { "Xvfb", "xdotool" }.Where(t => !OnPath(t)).ToList();
 
     /// <summary>Starts the game on a temporary data folder with seed 1; <paramref name="environment"/> adds to its variables.</summary>
     public static WindowSession Open(Func<DirectoryInfo, IReadOnlyDictionary<string, string>>? environment = null, params string[] args) =>
@@ -74,8 +75,8 @@ public sealed class WindowSession : IDisposable
 
     public XwdImage Screenshot()
     {
-        var bytes = RunBinary("xwd", "-silent", "-id", Window.ToString(CultureInfo.InvariantCulture));
-        return XwdImage.Parse(bytes);
+        capture ??= new WindowCapture(display.Name);
+        return capture.Take(Window);
     }
 
     /// <summary>Screenshots until <paramref name="accept"/> holds; the last one is returned either way.</summary>
@@ -155,6 +156,7 @@ public sealed class WindowSession : IDisposable
 
     public void Dispose()
     {
+        capture?.Dispose();
         Game.Dispose();
         display.Dispose();
         try

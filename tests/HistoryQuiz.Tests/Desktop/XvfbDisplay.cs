@@ -31,7 +31,9 @@ public sealed class XvfbDisplay : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" })
+        // -noreset: a server that resets when its last client leaves (the probe below, a game
+        // that quit) turns away or stalls whoever connects during the reset.
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset" })
         {
             info.ArgumentList.Add(a);
         }
@@ -46,12 +48,44 @@ public sealed class XvfbDisplay : IDisposable
                 throw new InvalidOperationException($"Xvfb did not report a display number (it said \"{line}\").");
             }
 
-            return new XvfbDisplay($":{number}", process);
+            var name = $":{number}";
+            WaitUntilAccepting(name, process, TimeSpan.FromSeconds(20));
+            return new XvfbDisplay(name, process);
         }
         catch
         {
             Stop(process);
             throw;
+        }
+    }
+
+    /// <summary>
+    /// The number comes as soon as the sockets exist; a loaded machine may not have the server
+    /// answering yet, and a game started then finds no display. Connects until one succeeds.
+    /// </summary>
+    private static void WaitUntilAccepting(string name, Process server, TimeSpan timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            var connection = XOpenDisplay(name);
+            if (connection != IntPtr.Zero)
+            {
+                _ = XCloseDisplay(connection);
+                return;
+            }
+
+            if (server.HasExited)
+            {
+                throw new InvalidOperationException($"Xvfb on {name} exited with code {server.ExitCode} before taking a connection.");
+            }
+
+            if (clock.Elapsed > timeout)
+            {
+                throw new TimeoutException($"Xvfb on {name} took no connection within {timeout.TotalSeconds} s.");
+            }
+
+            Thread.Sleep(20);
         }
     }
 
@@ -93,6 +127,12 @@ public sealed class XvfbDisplay : IDisposable
     }
 
     private const int SigTerm = 15;
+
+    [DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(IntPtr display);
 
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);

@@ -20,6 +20,10 @@ public sealed class XwdImage
 
     public (byte R, byte G, byte B) this[int x, int y] => pixels[(y * Width) + x];
 
+    /// <summary>A picture read some other way than from an xwd dump.</summary>
+    public static XwdImage FromPixels(int width, int height, (byte R, byte G, byte B)[] pixels) =>
+        pixels.Length == width * height ? new XwdImage(width, height, pixels) : throw new ArgumentException($"{pixels.Length} pixels are not {width}×{height}.", nameof(pixels));
+
     public static XwdImage Parse(byte[] data)
     {
         if (data.Length < 100)
@@ -112,7 +116,7 @@ public sealed class XwdImage
         }
     }
 
-    private static byte Channel(uint value, uint mask)
+    internal static byte Channel(uint value, uint mask)
     {
         if (mask == 0)
         {

@@ -44,14 +44,15 @@ shoot() {
     echo "$out/$name.png"
 }
 
-# One screen: NAME SCENE [click [SCENE:]OBJECT | key KEY]... A screen starts from a player who has
-# already said how to play (Quick), unless FRESH=1 is set for it.
+# One screen: NAME SCENE [click [SCENE:]OBJECT | key KEY | wait SECONDS]... A screen starts from a
+# player who has already said how to play (Quick), unless FRESH=1 is set for it; DATA=nearly starts
+# it from one with 99 of the 100 answered instead.
 screen() {
     local name=$1 scene=$2
     shift 2
     rm -rf "$work/data"
     if [[ "${FRESH:-0}" != 1 ]]; then
-        cp -r "$work/returning" "$work/data"
+        cp -r "$work/${DATA:-returning}" "$work/data"
     fi
     dotnet "$dll" --data-dir "$work/data" --seed 3 --scene "$scene" >"$work/game.log" 2>&1 &
     game_pid=$!
@@ -75,6 +76,8 @@ screen() {
                 xdotool mousemove --window "$window" 1 1 ;;
             key)
                 xdotool windowfocus --sync "$window"; xdotool key "$2" ;;
+            wait)
+                sleep "$2" ;;
         esac
         shift 2
         sleep 0.6
@@ -102,6 +105,22 @@ kill "$game_pid" 2>/dev/null || true
 wait "$game_pid" 2>/dev/null || true
 game_pid=""
 
+# A player one question from the end: all but row 28 (a question of the Middle Ages chapter, whose
+# right answer the seed puts on tile A) answered, every third one missed twice and due for practice.
+cp -r "$work/returning" "$work/nearly"
+python3 - "$work/nearly/settings.db" <<'PY'
+import sqlite3, sys
+db = sqlite3.connect(sys.argv[1])
+rows = [(f"spScore{i}", 10) for i in range(100) if i != 28]
+for i in range(100):
+    missed = i % 3 == 0
+    rows += [(f"statTries{i}", 3 if missed else 1), (f"statFirstTry{i}", 0 if missed else 1)]
+    rows += [(f"statMisses{i}", 2), (f"srsDue{i}", 1)] if missed else []
+rows += [("BestScore", 990), ("statPlayedSeconds", 2700)]
+db.executemany("INSERT OR REPLACE INTO settings VALUES (?, ?)", rows)
+db.commit()
+PY
+
 screen intro Intro
 FRESH=1 screen first-start Start
 screen menu Start
@@ -119,3 +138,12 @@ screen settings-text150 Settings click TextSizeButton click TextSizeButton
 screen chapters Start click ChaptersButton
 screen practice levelMenu key 1 key 2 key 3 key Escape click Start:PracticeButton
 screen quiz-text150 Settings click TextSizeButton click TextSizeButton click BackButton click Start:PlayButton
+screen advert-break Intro wait 3 click Start:PlayButton key Escape wait 2
+DATA=nearly screen menu-returning Start
+DATA=nearly screen quick-note levelMenu key b wait 0.5
+DATA=nearly screen finish levelMenu key a wait 1.5
+DATA=nearly screen chapter-panel Chapters click Chapter3 key c wait 1.5 key Escape wait 1.5
+DATA=nearly screen review-answered Review
+DATA=nearly screen review-by-time Review click OrderByTime
+DATA=nearly screen practice-study Practice key 1
+DATA=nearly screen chapters-text150 Settings click TextSizeButton click TextSizeButton click BackButton click Start:ChaptersButton

@@ -40,6 +40,7 @@ public sealed class DesktopHost
         stopRequested = false;
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        NativeHeap.Tune();
         SoftwareGl.LimitThreads();
 
         // Raylib warns about every oversized glyph; only real failures are worth a line. Set before

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 using HistoryQuiz.Platform.Engine;
 using Raylib_cs;
@@ -82,7 +83,7 @@ internal sealed partial class TextRenderer
             var font = made;
             if (usable && !atlases.ContainsKey((face, px)) && atlases.Count < MaxAtlases)
             {
-                font.Texture = Raylib.LoadTextureFromImage(atlas);
+                font.Texture = UploadAtlas(atlas);
             }
 
             Raylib.UnloadImage(atlas);
@@ -178,6 +179,53 @@ internal sealed partial class TextRenderer
 
         return (font, atlas);
     }
+
+    /// <summary>
+    /// Uploads an atlas as one coverage byte a pixel. Raylib's atlas image holds two (white, and the
+    /// coverage as alpha), and every atlas holds the whole glyph set at its size, so the textures are
+    /// most of what text costs in memory. The texture reads back as before: white, coverage as alpha.
+    /// Returns a texture with id 0 when the upload failed.
+    /// </summary>
+    private static unsafe Texture2D UploadAtlas(Image atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha)
+        {
+            return Raylib.LoadTextureFromImage(atlas);
+        }
+
+        var pixels = atlas.Width * atlas.Height;
+        var coverage = (byte*)Raylib.MemAlloc((uint)pixels);
+        var source = (byte*)atlas.Data;
+        for (var i = 0; i < pixels; i++)
+        {
+            coverage[i] = source[(2 * i) + 1];
+        }
+
+        var single = new Image { Data = coverage, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        var texture = Raylib.LoadTextureFromImage(single);
+        Raylib.MemFree(coverage);
+        if (texture.Id != 0)
+        {
+            // Raylib reads a one-channel texture as opaque grey; this one is white, its byte the alpha.
+            var swizzle = stackalloc int[] { GlOne, GlOne, GlOne, GlRed };
+            glBindTexture(GlTexture2D, texture.Id);
+            glTexParameteriv(GlTexture2D, GlTextureSwizzleRgba, swizzle);
+            glBindTexture(GlTexture2D, 0);
+        }
+
+        return texture;
+    }
+
+    private const uint GlTexture2D = 0x0DE1;
+    private const uint GlTextureSwizzleRgba = 0x8E46;
+    private const int GlOne = 1;
+    private const int GlRed = 0x1903;
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glBindTexture(uint target, uint texture);
+
+    [LibraryImport("libGL.so.1")]
+    private static unsafe partial void glTexParameteriv(uint target, uint name, int* values);
 
     private static unsafe void FreeFontData(Font font)
     {

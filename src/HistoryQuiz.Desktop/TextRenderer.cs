@@ -201,20 +201,6 @@ internal sealed partial class TextRenderer : IDisposable
         failed.Clear();
     }
 
-    /// <summary>
-    /// Frees the copy of every glyph's bitmap that Raylib keeps beside the atlas texture (cut from
-    /// the atlas for drawing into images, which the game never does). UnloadFont later frees the
-    /// emptied images again, which is harmless.
-    /// </summary>
-    private static unsafe void ReleaseGlyphImages(Font font)
-    {
-        for (var i = 0; i < font.GlyphCount; i++)
-        {
-            Raylib.UnloadImage(font.Glyphs[i].Image);
-            font.Glyphs[i].Image = default;
-        }
-    }
-
     /// <summary>The face a label's text is drawn in; only call with fonts found.</summary>
     private FontFace Primary(bool bold) => bold && fonts!.Bold is not null ? fonts.Bold : fonts!.Regular;
 
@@ -279,16 +265,24 @@ internal sealed partial class TextRenderer : IDisposable
             atlases.Remove(oldest.Key);
         }
 
-        var codepoints = glyphs.ToArray();
-        var font = Raylib.LoadFontEx(face.Path, px, codepoints, codepoints.Length);
+        var font = default(Font);
+        if (Rasterise(face, px, glyphs.ToArray()) is { } made)
+        {
+            font = made.Font;
+            font.Texture = UploadAtlas(made.Atlas);
+            Raylib.UnloadImage(made.Atlas);
+            if (font.Texture.Id == 0)
+            {
+                FreeFontData(font);
+            }
+        }
+
         if (font.Texture.Id == 0 || font.GlyphCount == 0)
         {
             log.Line($"Could not rasterise {face.Path} at {px} px; that size uses the built-in font.");
             failed.Add((face, px));
             return Raylib.GetFontDefault();
         }
-
-        ReleaseGlyphImages(font);
 
         // Drawn 1:1 on whole pixels; bilinear only matters if a glyph ever lands between pixels.
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);

@@ -1,0 +1,40 @@
+using System.Runtime.InteropServices;
+
+namespace HistoryQuiz.Platform.Desktop;
+
+/// <summary>
+/// Settings for the C heap that Raylib, Mesa and SQLite allocate from. glibc gives each thread that
+/// allocates its own arena, and keeps memory it freed for reuse: the game is built on another thread
+/// while the window opens, and its atlases and the GL driver's buffers come and go in pieces of
+/// hundreds of kilobytes. One arena, and pieces that large given back to the system when freed,
+/// kept the peak 1.5 MiB lower and cost no measurable time.
+/// </summary>
+internal static partial class NativeHeap
+{
+    // glibc's mallopt parameters (malloc.h).
+    private const int MmapThreshold = -3;
+    private const int ArenaMax = -8;
+    private const int LargePiece = 128 * 1024;
+
+    /// <summary>Call before any other thread starts allocating; other C libraries ignore it.</summary>
+    public static void Tune()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        try
+        {
+            _ = mallopt(ArenaMax, 1);
+            _ = mallopt(MmapThreshold, LargePiece);
+        }
+        catch (EntryPointNotFoundException)
+        {
+            // A C library without mallopt keeps its own defaults.
+        }
+    }
+
+    [LibraryImport("libc")]
+    private static partial int mallopt(int param, int value);
+}

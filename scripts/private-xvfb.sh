@@ -17,12 +17,16 @@ trap cleanup EXIT
 
 private_xvfb() {
     local name="$1" screen="${2:-1024x1024x24}"
-    # Xvfb picks a free display itself and writes its number to the pipe.
-    Xvfb -displayfd 1 -screen 0 "$screen" -nolisten tcp >"$work/display" 2>"$work/xvfb.log" &
+    # Xvfb picks a free display itself and writes its number to the pipe. -noreset: otherwise the
+    # server resets whenever its last client leaves (each xdotool call is one), and a game that
+    # connects during that reset is told the display cannot be opened.
+    Xvfb -displayfd 1 -screen 0 "$screen" -nolisten tcp -noreset >"$work/display" 2>"$work/xvfb.log" &
     xvfb_pid=$!
     for _ in $(seq 100); do [[ -s "$work/display" ]] && break; sleep 0.1; done
     [[ -s "$work/display" ]] || { echo "$name: Xvfb did not start" >&2; cat "$work/xvfb.log" >&2; exit 1; }
     export DISPLAY=":$(head -n1 "$work/display")"
+    # The number can come a moment before the display takes connections.
+    for _ in $(seq 100); do xdotool getdisplaygeometry >/dev/null 2>&1 && break; sleep 0.1; done
 }
 
 # Sets $window to the game's window once it shows; after 30 s stops with NAME and the game's LOG.

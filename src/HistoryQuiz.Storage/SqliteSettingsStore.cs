@@ -187,35 +187,14 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     public void SetMany(IReadOnlyList<KeyValuePair<string, int>> values)
     {
         ArgumentNullException.ThrowIfNull(values);
-        CheckedDatabase.EnsureUnmoved(FilePath, _opened);
-        using var transaction = _connection.BeginTransaction();
-        _set.Transaction = transaction;
-        try
-        {
-            foreach (var (key, value) in values)
-            {
-                ArgumentNullException.ThrowIfNull(key);
-                _set.Parameters["$key"].Value = key;
-                _set.Parameters["$value"].Value = value;
-                _set.ExecuteNonQuery();
-            }
-
-            transaction.Commit();
-        }
-        finally
-        {
-            _set.Transaction = null;
-        }
-
-        foreach (var (key, _) in values)
-        {
-            _reportedForeign.Remove(key);
-        }
+        Update([], _ => values);
     }
 
     public void Update(IReadOnlyList<string> keys, Func<int[], IReadOnlyList<KeyValuePair<string, int>>> change)
     {
+        ArgumentNullException.ThrowIfNull(keys);
         ArgumentNullException.ThrowIfNull(change);
+        CheckedDatabase.EnsureUnmoved(FilePath, _opened);
         // BEGIN IMMEDIATE before the read: no other writer can slip in between it and the write.
         using var transaction = _connection.BeginTransaction();
         _set.Transaction = transaction;

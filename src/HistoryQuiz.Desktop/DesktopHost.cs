@@ -46,25 +46,32 @@ public sealed class DesktopHost
         // Raylib warns about every oversized glyph; only real failures are worth a line. Set before
         // the other thread rasterises the first frame's glyphs.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        var glyphs = new GlyphSet();
+        var fonts = options.SceneFolder is { } folder ? Task.Run(() => WindowSetup.LoadFonts(glyphs, folder)) : null;
         var prepared = Task.Run(() =>
         {
             var game = boot();
-            var glyphs = new GlyphSet();
-            var text = new TextRenderer(WindowSetup.LoadFonts(glyphs, game), glyphs, game.Services.Log);
+            var found = fonts is null ? WindowSetup.LoadFonts(glyphs, game.Library.Folder) : fonts.GetAwaiter().GetResult();
+            var text = new TextRenderer(found, glyphs, game.Services.Log);
+            StartupTrace.Mark("fonts loaded");
 
             // The sound device needs no window either, and may take a while to answer.
             var sound = RaylibSound.Open(game.Services.Log);
+            StartupTrace.Mark("sound open");
             if (!options.Fullscreen && !game.Services.Preferences.Fullscreen)
             {
                 // The window opens at the layout's own size, so the first frame draws at scale 1.
                 text.PrepareFirstFrame(game, 1);
             }
 
+            StartupTrace.Mark("first frame prepared");
             return (Game: game, Text: text, Sound: sound);
         });
 
+        StartupTrace.Mark("window opening");
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow((int)GameLayout.Width, (int)GameLayout.Height, options.Title);
+        StartupTrace.Mark("window open");
         if (!Raylib.IsWindowReady())
         {
             // The game's files are still let go of properly before the process ends.
@@ -89,6 +96,7 @@ public sealed class DesktopHost
             throw;
         }
 
+        StartupTrace.Mark("game ready");
         return new DesktopHost(ready.Game).Loop(options, ready.Text, ready.Sound);
     }
 
@@ -120,6 +128,7 @@ public sealed class DesktopHost
                 Console.Error.WriteLine(GlfwHooks.Installed ? "window events: hooked" : "window events: polled");
             }
 
+            StartupTrace.Mark("window set up");
             var loop = new WindowLoop(game, fullscreen);
             return loop.Run(new SceneRenderer(text, loop.Pointer), () => stopRequested, frames);
         }

@@ -112,6 +112,7 @@ internal sealed class WindowLoop
             renderer.RepaintAll();
         }
 
+        StartupTrace.Mark("drawing");
         Raylib.BeginDrawing();
         var repainted = renderer.Draw(game, box, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (trace)
@@ -121,6 +122,7 @@ internal sealed class WindowLoop
 
         // Swaps and polls input; with no frame cap set it never waits, the loop's own wait paces it.
         Raylib.EndDrawing();
+        StartupTrace.FirstFrame();
         step.Drawn(outcome.Version);
     }
 }

@@ -39,7 +39,7 @@ internal static class WindowSetup
         }
     }
 
-    public static FontChoice? LoadFonts(GlyphSet glyphs, Game game)
+    public static FontChoice? LoadFonts(GlyphSet glyphs, string sceneFolder)
     {
         var fonts = FontLocator.Find(glyphs.ToArray());
         if (fonts is null)
@@ -49,7 +49,7 @@ internal static class WindowSetup
         }
 
         // Letters the scene and content files use beyond the fixed set.
-        var folders = new[] { game.Library.Folder, Path.Combine(AppContext.BaseDirectory, "Quiz", "Content") };
+        var folders = new[] { sceneFolder, Path.Combine(AppContext.BaseDirectory, "Quiz", "Content") };
         foreach (var text in folders.SelectMany(JsonStrings.In))
         {
             glyphs.Absorb(text, c => fonts.Regular.Has(c) || fonts.Bold?.Has(c) == true);

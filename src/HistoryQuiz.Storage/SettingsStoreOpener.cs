@@ -7,6 +7,19 @@ namespace HistoryQuiz.Platform.Storage;
 /// <summary>Opens the settings store at game start, never failing the game over it.</summary>
 public static class SettingsStoreOpener
 {
+    /// <summary>
+    /// Loads SQLite and works out what each of the game's files must hold, touching no file: run on
+    /// another thread early in the start, it leaves the opening of the stores only their files' own work.
+    /// </summary>
+    public static void Prepare()
+    {
+        foreach (var shape in DatabaseShape.Known)
+        {
+            _ = shape.Schema;
+            _ = shape.Unmarked;
+        }
+    }
+
     public static SettingsStoreOpenResult Open(string dataDir, ILog log) =>
         Open(dataDir, log, () => DateTime.Now, SqliteSettingsStore.DefaultBusyTimeout);
 

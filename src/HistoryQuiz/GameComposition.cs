@@ -57,14 +57,35 @@ public static class GameComposition
         return $"The data folder {dataDir} can't be used: {reason}. Your progress, preferences and the games service's records are kept only until the game closes.";
     }
 
-    public static LaunchedGame Launch(LaunchOptions options, string dataDir, ILog log, SceneLibrary? scenes = null)
+    /// <param name="early">The reads begun before the window opened, if any; without them, they are done here.</param>
+    public static LaunchedGame Launch(LaunchOptions options, string dataDir, ILog log, SceneLibrary? scenes = null, StartupReads? early = null)
     {
-        var bank = SharedBank.Rows(wordsPics.BankPath);
+        StartupTrace.Mark("launch");
+        var bank = early is null ? SharedBank.Rows(wordsPics.BankPath) : early.Bank(wordsPics.BankPath);
+        StartupTrace.Mark("bank read");
 
         // A damaged map stops the start with its message, as a damaged bank does, not a later panel.
-        _ = MapContent.Read(MapContent.DefaultPath);
+        if (early is null)
+        {
+            _ = MapContent.Read(MapContent.DefaultPath);
+        }
+        else
+        {
+            early.MapRead(MapContent.DefaultPath);
+        }
+
+        StartupTrace.Mark("map read");
         scenes ??= SceneLibrary.Default();
-        SceneCheck.All(scenes, GameComponents.Registry(), options.Scene, NeededScenes);
+        if (early is null)
+        {
+            SceneCheck.All(scenes, GameComponents.Registry(), options.Scene, NeededScenes);
+        }
+        else
+        {
+            early.ScenesChecked(scenes, options.Scene);
+        }
+
+        StartupTrace.Mark("scenes checked");
         var problems = new List<string>();
         var folderProblem = DataFolderProblem(dataDir, log);
         var opened = SettingsStoreOpener.Open(dataDir, log);
@@ -73,6 +94,7 @@ public static class GameComposition
             problems.Add(problem);
         }
 
+        StartupTrace.Mark("settings store open");
         if (ForeignProgress.Check(opened.Store, bank.Count, DataPaths.SettingsFile(dataDir), log) is { } foreign)
         {
             problems.Add(foreign);
@@ -84,8 +106,10 @@ public static class GameComposition
             problems.Add(preferencesProblem);
         }
 
+        StartupTrace.Mark("preferences open");
         var settings = GameSettingsFile.Load(dataDir, new GameSettings { Offline = options.Offline }, log, problems);
         var game = Create(options, opened.Store, log, settings, preferences.Store, scenes);
+        StartupTrace.Mark("game created");
         IDisposable games;
         if ((options.GamesServer ?? settings.GamesServer) is { } server && !settings.Offline)
         {
@@ -102,6 +126,7 @@ public static class GameComposition
             games = local;
         }
 
+        StartupTrace.Mark("games service open");
         if (folderProblem is not null)
         {
             // One cause, one message: every file's own complaint would only repeat it.
@@ -120,6 +145,7 @@ public static class GameComposition
             throw;
         }
 
+        StartupTrace.Mark("booted");
         // A store that stops working during play says so once, whenever that happens.
         var failures = 0;
         foreach (var store in new[] { opened.Store, preferences.Store }.OfType<ResilientSettingsStore>())

@@ -9,12 +9,19 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var stop = GameCommandLine.Parse(args, SceneLibrary.Default(), Console.Out, Console.Error, out var options);
+        StartupTrace.Mark("main");
+        // Reads every start needs, whatever the command line says, go ahead on other threads.
+        var early = StartupReads.Begin();
+        var scenes = SceneLibrary.Default();
+        var stop = GameCommandLine.Parse(args, scenes, Console.Out, Console.Error, out var options);
         if (stop is { } code)
         {
             return code;
         }
 
+        early.CheckScenes(scenes, options.Scene);
+
+        StartupTrace.Mark("command line read");
         string dataDir;
         try
         {
@@ -35,11 +42,12 @@ public static class Program
             return 1;
         }
 
+        StartupTrace.Mark("display checked");
         // The game is built while the window opens; a damaged file closes the window again.
         LaunchedGame? launched = null;
         try
         {
-            return DesktopHost.Run(() => (launched = GameComposition.Launch(options, dataDir, new ConsoleLog())).Game, new DesktopOptions { Fullscreen = options.Fullscreen });
+            return DesktopHost.Run(() => (launched = GameComposition.Launch(options, dataDir, new ConsoleLog(), scenes, early)).Game, new DesktopOptions { Fullscreen = options.Fullscreen, SceneFolder = scenes.Folder });
         }
         catch (Exception e) when (e is SceneLoadException or QuestionBankException or MapContentException)
         {

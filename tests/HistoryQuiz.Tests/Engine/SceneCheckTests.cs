@@ -7,14 +7,16 @@ namespace HistoryQuiz.Tests.Engine;
 public sealed class SceneCheckTests
 {
     /// <summary>Ways a scene file goes wrong, each applied to every one of the game's scenes in turn.</summary>
-    public static TheoryData<string, string> Damages()
+    /// <summary>Each also with the check begun ahead on another thread, as the desktop game begins it while its window opens.</summary>
+    public static TheoryData<string, string, bool> Damages()
     {
-        var data = new TheoryData<string, string>();
+        var data = new TheoryData<string, string, bool>();
         foreach (var scene in SceneLibrary.Default().Names())
         {
             foreach (var damage in new[] { "cut short", "missing", "not UTF-8", "unknown component", "renamed" })
             {
-                data.Add(scene, damage);
+                data.Add(scene, damage, false);
+                data.Add(scene, damage, true);
             }
         }
 
@@ -38,7 +40,7 @@ public sealed class SceneCheckTests
 
     [Theory]
     [MemberData(nameof(Damages))]
-    public void ADamagedOrMissingScene_StopsTheStart_WithOneLineNamingTheFile(string scene, string damage)
+    public void ADamagedOrMissingScene_StopsTheStart_WithOneLineNamingTheFile(string scene, string damage, bool readAhead)
     {
         using var folder = CopyOfTheScenes();
         var file = Path.Combine(folder.Path, scene + ".json");
@@ -66,7 +68,15 @@ public sealed class SceneCheckTests
         using var data = new TempFolder();
         var log = new RecordingLog();
 
-        var e = Assert.Throws<SceneLoadException>(() => GameComposition.Launch(new LaunchOptions { Offline = true }, data.Path, log, new SceneLibrary(folder.Path)));
+        var library = new SceneLibrary(folder.Path);
+        StartupReads? early = null;
+        if (readAhead)
+        {
+            early = StartupReads.Begin();
+            early.CheckScenes(library, GameComposition.FirstScene);
+        }
+
+        var e = Assert.Throws<SceneLoadException>(() => GameComposition.Launch(new LaunchOptions { Offline = true }, data.Path, log, library, early));
 
         Assert.StartsWith($"Scenes/{scene}.json: ", e.Message, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', e.Message);

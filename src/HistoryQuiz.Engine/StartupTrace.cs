@@ -1,0 +1,54 @@
+using System.Diagnostics;
+
+namespace HistoryQuiz.Platform.Engine;
+
+/// <summary>
+/// For looking into the start: with HISTORY_QUIZ_STARTUP=trace set, each step of the start up to
+/// the first frame writes one line to standard error with the milliseconds since the process began
+/// (the runtime's own start included) and the CPU the process has used so far. Otherwise it does nothing.
+/// </summary>
+public static class StartupTrace
+{
+    public const string Variable = "HISTORY_QUIZ_STARTUP";
+
+    private static readonly bool On = Environment.GetEnvironmentVariable(Variable) == "trace";
+    private static readonly long ProcessStartUnixMs = On ? ProcessStart() : 0;
+    private static int marks;
+
+    /// <summary>True while the start is traced and the first frame has not been marked yet.</summary>
+    public static bool Enabled => On && Volatile.Read(ref marks) >= 0;
+
+    public static void Mark(string step)
+    {
+        if (!Enabled)
+        {
+            return;
+        }
+
+        var sinceStart = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() - ProcessStartUnixMs;
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
+        Console.Error.WriteLine($"startup: {sinceStart,5} ms  cpu {cpu,6:F0} ms  [{Environment.CurrentManagedThreadId}] {step}");
+    }
+
+    /// <summary>Marks the first frame shown; later marks are not written.</summary>
+    public static void FirstFrame()
+    {
+        if (Enabled)
+        {
+            Mark("first frame shown");
+            Volatile.Write(ref marks, -1);
+        }
+    }
+
+    private static long ProcessStart()
+    {
+        try
+        {
+            return new DateTimeOffset(Process.GetCurrentProcess().StartTime.ToUniversalTime()).ToUnixTimeMilliseconds();
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
+        {
+            return DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        }
+    }
+}

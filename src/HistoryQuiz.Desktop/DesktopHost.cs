@@ -88,6 +88,15 @@ public sealed class DesktopHost
         (Game Game, TextRenderer Text, RaylibSound? Sound) ready;
         try
         {
+            // What the window needs before its first frame and the game does not, done while the game may still be building.
+            WindowSetup.SetIcon();
+            // Escape belongs to the game (Back), not to Raylib's quit.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(WindowSetup.MinWidth, WindowSetup.MinHeight);
+            WindowSetup.FitToMonitor();
+            // Every click counts and a moved window repaints, where GLFW's own calls can be found.
+            GlfwHooks.Install();
+            StartupTrace.Mark("window set up");
             ready = prepared.GetAwaiter().GetResult();
         }
         catch
@@ -106,18 +115,11 @@ public sealed class DesktopHost
         {
             using var sound = preparedSound;
             game.Sound.Output = sound;
-            WindowSetup.SetIcon();
-            // Escape belongs to the game (Back), not to Raylib's quit.
-            Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetWindowMinSize(WindowSetup.MinWidth, WindowSetup.MinHeight);
-            WindowSetup.FitToMonitor();
             if (options.Fullscreen || game.Services.Preferences.Fullscreen)
             {
                 fullscreen.Follow(true);
             }
 
-            // Every click counts and a moved window repaints, where GLFW's own calls can be found.
-            GlfwHooks.Install();
             using var text = preparedText;
             game.SetWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var ahead = text.AdoptPrepared(Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), game.Wide).Scale);
@@ -128,7 +130,7 @@ public sealed class DesktopHost
                 Console.Error.WriteLine(GlfwHooks.Installed ? "window events: hooked" : "window events: polled");
             }
 
-            StartupTrace.Mark("window set up");
+            StartupTrace.Mark("atlases adopted");
             var loop = new WindowLoop(game, fullscreen);
             return loop.Run(new SceneRenderer(text, loop.Pointer), () => stopRequested, frames);
         }

@@ -177,20 +177,19 @@ internal sealed partial class TextRenderer
             return null;
         }
 
-        return (font, atlas);
+        return (font, Coverage(atlas));
     }
 
     /// <summary>
-    /// Uploads an atlas as one coverage byte a pixel. Raylib's atlas image holds two (white, and the
-    /// coverage as alpha), and every atlas holds the whole glyph set at its size, so the textures are
-    /// most of what text costs in memory. The texture reads back as before: white, coverage as alpha.
-    /// Returns a texture with id 0 when the upload failed.
+    /// Raylib's atlas image holds two bytes a pixel (white, and the coverage as alpha); the texture
+    /// needs only the coverage. Made here, where the atlas is rasterised, so that for the first
+    /// frame's atlases this is done off the window's thread. Takes the image over.
     /// </summary>
-    private static unsafe Texture2D UploadAtlas(Image atlas)
+    private static unsafe Image Coverage(Image atlas)
     {
         if (atlas.Format != PixelFormat.UncompressedGrayAlpha)
         {
-            return Raylib.LoadTextureFromImage(atlas);
+            return atlas;
         }
 
         var pixels = atlas.Width * atlas.Height;
@@ -202,8 +201,24 @@ internal sealed partial class TextRenderer
         }
 
         var single = new Image { Data = coverage, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
-        var texture = Raylib.LoadTextureFromImage(single);
-        Raylib.MemFree(coverage);
+        Raylib.UnloadImage(atlas);
+        return single;
+    }
+
+    /// <summary>
+    /// Uploads an atlas of one coverage byte a pixel (see <see cref="Coverage"/>): every atlas holds
+    /// the whole glyph set at its size, so the textures are most of what text costs in memory. The
+    /// texture reads back as Raylib's own would: white, coverage as alpha. Returns a texture with
+    /// id 0 when the upload failed.
+    /// </summary>
+    private static unsafe Texture2D UploadAtlas(Image atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayscale)
+        {
+            return Raylib.LoadTextureFromImage(atlas);
+        }
+
+        var texture = Raylib.LoadTextureFromImage(atlas);
         if (texture.Id != 0)
         {
             // Raylib reads a one-channel texture as opaque grey; this one is white, its byte the alpha.

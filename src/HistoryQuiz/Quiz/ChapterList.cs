@@ -18,7 +18,10 @@ public sealed class ChapterList : Component
     public const string HereText = "You are here";
 
 #pragma warning disable IDE1006 // bound by name from the scene file
-    /// <summary>One button a chapter, in time order; its labels are the name, the span, the count and the stars.</summary>
+    /// <summary>
+    /// One button a chapter, in time order; its labels are the name, the span, the count and the
+    /// stars, and its child <c>{name}Track</c> holds the bar of its answered share.
+    /// </summary>
     public GameObject[] rows = [];
 
     /// <summary>The strip the era bands are laid out in.</summary>
@@ -73,6 +76,13 @@ public sealed class ChapterList : Component
             for (var k = 0; k < labels.Count && k < texts.Length; k++)
             {
                 labels[k].Text = texts[k];
+            }
+
+            // The chapter's own bar, in its colour on the path and the timeline.
+            if (row.Children.FirstOrDefault(c => c.Name == $"{row.Name}Track")?.Children.FirstOrDefault() is { } fill)
+            {
+                fill.Fill = Theme.EraBands[i % Theme.EraBands.Count];
+                ProgressBar.Show(fill, null, answered, indices.Count);
             }
 
             var marked = i == here;

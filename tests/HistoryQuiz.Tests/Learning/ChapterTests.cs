@@ -46,6 +46,11 @@ public sealed class ChapterTests
         Assert.Equal("★★☆", h.Host.Label($"Chapter{row}Stars"));
         Assert.Equal("3 of 20 answered", h.Host.Label("Chapter1Count"));
         Assert.Equal("☆☆☆", h.Host.Label("Chapter1Stars"));
+
+        // Each stop's bar shows its answered share.
+        Assert.Equal(h.Host.Find("Chapter1Track").WorldRect.W * 3 / 20, h.Host.Find("Chapter1Fill").WorldRect.W, 0.01f);
+        Assert.Equal(h.Host.Find($"Chapter{row}Track").WorldRect.W, h.Host.Find($"Chapter{row}Fill").WorldRect.W, 0.01f);
+        Assert.False(h.Host.IsShown("Chapter2Fill"));
     }
 
     private static string Row(string era) => $"Chapter{Bank.Eras.ToList().FindIndex(e => e.Id == era) + 1}";

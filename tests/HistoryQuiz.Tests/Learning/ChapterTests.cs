@@ -89,7 +89,7 @@ public sealed class ChapterTests
         Assert.Same(h.Host.Find($"Chapter{here + 1}"), h.Game.Focus.Current);
         var band = h.Host.Find($"ChapterTimeline.Band{here + 1}").WorldRect;
         var caption = h.Host.Find("ChapterTimeline.Here").WorldRect;
-        Assert.Equal(ChapterList.HereText, h.Host.Label("ChapterTimeline.Here"));
+        Assert.Equal(Timeline.HereText, h.Host.Label("ChapterTimeline.Here"));
         Assert.InRange(band.X + (band.W / 2), caption.X, caption.X + caption.W);
         h.Host.Key(KeyNames.Enter);
         Assert.Equal(Bank.Eras[here], Quiz.QuizScreen.Component(h).Chapter);

@@ -62,7 +62,7 @@ public sealed class ChapterList : Component
             var era = model.Eras[i];
             var indices = model.ChapterIndices(era);
             var answered = indices.Count(q => progress.Score(q) == StoredProgress.AnsweredValue);
-            var labels = row.Children.Where(c => c.Label is not null).Select(c => c.Label!).ToList();
+            var written = row.Children.Where(c => c.Label is not null).ToList();
             string[] texts =
             [
                 era.Name,
@@ -70,9 +70,21 @@ public sealed class ChapterList : Component
                 $"{answered.ToString(CultureInfo.InvariantCulture)} of {indices.Count.ToString(CultureInfo.InvariantCulture)} answered",
                 ChapterPanel.StarText(QuizModel.Stars(indices, progress, records)),
             ];
-            for (var k = 0; k < labels.Count && k < texts.Length; k++)
+            for (var k = 0; k < written.Count && k < texts.Length; k++)
             {
-                labels[k].Text = texts[k];
+                written[k].Label!.Text = texts[k];
+            }
+
+            // With no span under it, a name beside the count takes the span's room as well.
+            if (texts[1].Length == 0 && written.Count > 1 && written[0].WideRect is { } nameRect && written[1].WideRect is { } spanRect
+                && spanRect.X + spanRect.W <= nameRect.X + nameRect.W)
+            {
+                written[0].WideRect = nameRect with { H = spanRect.Y + spanRect.H - nameRect.Y };
+            }
+
+            if (written.Count > 1)
+            {
+                written[1].SetActive(texts[1].Length > 0);
             }
 
             // The chapter's own bar, in its colour on the path and the timeline.

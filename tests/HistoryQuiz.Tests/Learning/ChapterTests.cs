@@ -157,6 +157,7 @@ public sealed class ChapterTests
         {
             var era = Bank.Eras[i];
             var once = era.Name == ChapterList.Span(era);
+            Assert.Equal(!once, h.Host.IsShown($"Chapter{i + 1}Span"));
             Assert.Equal(once ? "" : ChapterList.Span(era), h.Host.Label($"Chapter{i + 1}Span"));
         }
 

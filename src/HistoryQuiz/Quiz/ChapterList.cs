@@ -49,7 +49,12 @@ public sealed class ChapterList : Component
         var shown = Math.Min(rows.Length, model.Eras.Count);
         var finished = model.Eras.Select(e => model.ChapterIndices(e).All(q => progress.Score(q) == StoredProgress.AnsweredValue)).ToList();
         var here = HereIndex(model.Eras, finished, model.LastChapter);
-        Here = here < shown ? model.Eras[here] : null;
+        if (here >= shown)
+        {
+            here = -1;
+        }
+
+        Here = here >= 0 ? model.Eras[here] : null;
         for (var i = 0; i < rows.Length; i++)
         {
             var row = rows[i];
@@ -111,7 +116,7 @@ public sealed class ChapterList : Component
 
         if (timeline is not null && model.Eras.Count > 0)
         {
-            Timeline.Of(model.Bank).ShowChapters(timeline, here < shown ? here : null);
+            Timeline.Of(model.Bank).ShowChapters(timeline, here >= 0 ? here : null);
         }
 
         DrawPath();

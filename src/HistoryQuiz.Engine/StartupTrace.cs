@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 
 namespace HistoryQuiz.Platform.Engine;
 
@@ -13,18 +14,23 @@ public static class StartupTrace
 
     private static readonly bool On = Environment.GetEnvironmentVariable(Variable) == "trace";
     private static readonly long ProcessStartUnixMs = On ? ProcessStart() : 0;
-    private static int marks;
+    private static volatile bool shown;
 
     /// <summary>True while the start is traced and the first frame has not been marked yet.</summary>
-    public static bool Enabled => On && Volatile.Read(ref marks) >= 0;
+    public static bool Enabled => On && !shown;
 
     public static void Mark(string step)
     {
-        if (!Enabled)
+        if (Enabled)
         {
-            return;
+            Write(step);
         }
+    }
 
+    // Apart, so that an untraced start never loads what the line needs.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Write(string step)
+    {
         var sinceStart = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() - ProcessStartUnixMs;
         var cpu = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
         Console.Error.WriteLine($"startup: {sinceStart,5} ms  cpu {cpu,6:F0} ms  [{Environment.CurrentManagedThreadId}] {step}");
@@ -35,11 +41,12 @@ public static class StartupTrace
     {
         if (Enabled)
         {
-            Mark("first frame shown");
-            Volatile.Write(ref marks, -1);
+            Write("first frame shown");
+            shown = true;
         }
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private static long ProcessStart()
     {
         try

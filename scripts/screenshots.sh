@@ -24,15 +24,21 @@ centre() {
 import json, sys
 scene, name = sys.argv[1], sys.argv[2]
 doc = json.load(open(f"src/HistoryQuiz/Scenes/{scene}.json", encoding="utf-8"))
-def walk(o, x, y):
+def walk(o, X, Y):
     r = o.get("rect", [0, 0, 0, 0])
-    X, Y = x + r[0], y + r[1]
     if o["name"] == name:
         print(int(X + r[2] / 2), int(Y + r[3] / 2)); sys.exit(0)
+    # A vertical layout stacks the shown children, whatever their own rects say.
+    stack = o.get("layout", {}).get("kind") == "vertical"
+    pad, gap = o.get("layout", {}).get("padding", 0), o.get("layout", {}).get("spacing", 0)
+    y = pad
     for c in o.get("children", []):
-        walk(c, X, Y)
+        cr = c.get("rect", [0, 0, 0, 0])
+        walk(c, X + cr[0] + (pad if stack else 0), Y + (y if stack else cr[1]))
+        if c.get("active", True):
+            y += cr[3] + gap
 for o in doc["objects"]:
-    walk(o, 0, 0)
+    walk(o, o.get("rect", [0, 0, 0, 0])[0], o.get("rect", [0, 0, 0, 0])[1])
 sys.exit(f"no {name} in {scene}")
 PY
 }

@@ -112,10 +112,10 @@ public sealed class LandscapeLayoutTests
     [Fact]
     public void AScreenWithoutALandscapeLayout_StaysPortraitInAWideWindow()
     {
-        using var h = Open("Settings", 100, 1920, 1080);
+        using var h = Open("Intro", 100, 1920, 1080);
 
         Assert.False(h.Game.Wide);
-        h.Host.Tap("BackButton");
+        h.Host.Tap("PlayButton");
         h.Host.Advance(0.05);
         Assert.True(h.Game.Wide);
     }
@@ -251,7 +251,7 @@ public sealed class LandscapeLayoutTests
 
         var scene = screen switch
         {
-            "Start" or "Review" or "Settings" or "QuitDialog" or "Practice" or "Chapters" => screen == "QuitDialog" ? "Start" : screen,
+            "Start" or "Review" or "Settings" or "Intro" or "QuitDialog" or "Practice" or "Chapters" => screen == "QuitDialog" ? "Start" : screen,
             ChapterPanel.Name => "Chapters",
             PaceChoice.Name => "Start",
             _ => "levelMenu",

@@ -13,6 +13,8 @@ internal static class AchievementsScreen
     private const float CardW = 448;
     private const float RowH = 92;
     private const float InnerW = 396;
+    private const int WideColumns = 2;
+    private const float GridGap = 16;
 
     public static Layer Open(Game game, IReadOnlyList<AchievementState> states, string status, long bestTotal)
     {
@@ -24,16 +26,37 @@ internal static class AchievementsScreen
         rows.Text($"{Name}.Summary", 24, $"{GamesText.Number(unlocked)} of {GamesText.Number(states.Count)} unlocked", TextRole.Small, Theme.Ink);
         rows.Text($"{Name}.Status", 24, status, TextRole.Caption);
         rows.Space(10);
+        var gridTop = rows.Y;
+        var cards = new List<GameObject>();
         for (var i = 0; i < states.Count; i++)
         {
-            rows.Add(Row(i + 1, states[i], bestTotal), RowH - 6);
+            cards.Add(rows.Add(Row(i + 1, states[i], bestTotal), RowH - 6));
             rows.Space(6);
         }
 
-        card.AddChild(Ui.Button($"{Name}.Close", rows.Footer(Ui.ButtonHeight, margin: 36).Cell(160, Ui.ButtonHeight), "Close", ButtonRole.Primary, () => game.CloseLayer(layer!), isDefault: true));
+        var close = Ui.Button($"{Name}.Close", rows.Footer(Ui.ButtonHeight, margin: 36).Cell(160, Ui.ButtonHeight), "Close", ButtonRole.Primary, () => game.CloseLayer(layer!), isDefault: true);
+        card.AddChild(close);
+        Landscape(card, cards, gridTop, close);
         layer = new Layer(root);
         game.OpenLayer(layer);
         return layer;
+    }
+
+    /// <summary>In a landscape window the cards stand in a grid, left to right and then down, under the same heading.</summary>
+    private static void Landscape(GameObject card, IReadOnlyList<GameObject> cards, float gridTop, GameObject close)
+    {
+        var cardW = cards.Count == 0 ? 0 : cards[0].PortraitRect.W;
+        var width = (WideColumns * cardW) + ((WideColumns - 1) * GridGap) + (2 * Ui.Margin);
+        for (var i = 0; i < cards.Count; i++)
+        {
+            var r = cards[i].PortraitRect;
+            cards[i].WideRect = r with { X = Ui.Margin + (i % WideColumns * (cardW + GridGap)), Y = gridTop + (i / WideColumns * RowH) };
+        }
+
+        var bands = (cards.Count + WideColumns - 1) / WideColumns;
+        var height = gridTop + (bands * RowH) + 24 + Ui.ButtonHeight + 30;
+        Ui.CentreInWide(card, width, height);
+        close.WideRect = close.PortraitRect with { X = (width - close.PortraitRect.W) / 2, Y = height - 30 - Ui.ButtonHeight };
     }
 
     /// <summary>How far along a locked achievement is: the best total, or the progress the service holds if that is further.</summary>

@@ -34,8 +34,8 @@ public sealed class SettingsScreen : Component
     /// <summary>The rows that stack (a grid in a landscape window), so a hidden one leaves no hole.</summary>
     public GameObject? rowsBox;
 
-    /// <summary>The help line and the way back, which follow the rows in a portrait window.</summary>
-    public GameObject? footer;
+    /// <summary>What stands under the rows in a portrait window (the help line, the way back), moved up with them.</summary>
+    public GameObject[] belowRows = [];
 #pragma warning restore IDE1006
 
     /// <summary>What each row does, by the name of the row in the scene.</summary>
@@ -58,10 +58,10 @@ public sealed class SettingsScreen : Component
     /// <summary>Shown while no row is focused or pointed at.</summary>
     public const string NoRowHelp = "Tab or the arrows pick a setting, Enter changes it; a click does both.";
 
-    // Where a row's own explanation goes in a landscape window: beside the volume's name, short of
-    // its buttons at the far end; under a toggle's name and state.
-    private const float ExplanationBeside = 240;
-    private const float VolumeControlsW = 280;
+    // Where a row's own explanation goes in a landscape window: beside the volume's name and
+    // buttons, which stay at the left so the arrows go straight up to them; under a toggle's name and state.
+    private const float ExplanationBeside = 520;
+    private const float ExplanationTop = 58;
 
     private readonly List<(GameObject Row, string Text)> rows = [];
     private readonly List<GameObject> explanations = [];
@@ -128,11 +128,11 @@ public sealed class SettingsScreen : Component
         var line = Ui.Text(ExplanationName(row.Name), default, WithoutName(text), TextRole.Hint, Theme.Sand, wrap: true);
         if (row.Button is null)
         {
-            line.WideRect = new RectF(ExplanationBeside, 4, row.WideRect is { } w ? w.W - ExplanationBeside - VolumeControlsW : 0, 56);
+            line.WideRect = new RectF(ExplanationBeside, 4, (row.WideRect?.W ?? 0) - ExplanationBeside - 20, 56);
         }
         else
         {
-            line.WideRect = new RectF(20, 54, (row.WideRect?.W ?? 0) - 40, 52);
+            line.WideRect = new RectF(20, ExplanationTop, (row.WideRect?.W ?? 0) - 40, (row.WideRect?.H ?? 0) - ExplanationTop - 4);
             line.Label!.VAlign = TextVAlign.Top;
         }
 
@@ -156,14 +156,20 @@ public sealed class SettingsScreen : Component
     /// </summary>
     private void FollowRows()
     {
-        if (rowsBox?.PortraitLayout is not { Kind: LayoutKind.Vertical } stack || footer is null)
+        if (rowsBox?.PortraitLayout is not { Kind: LayoutKind.Vertical } stack || belowRows.Length == 0)
         {
             return;
         }
 
         var shown = rowsBox.Children.Where(r => r.ActiveSelf).ToList();
-        var height = shown.Sum(r => r.PortraitRect.H) + (stack.Spacing * Math.Max(0, shown.Count - 1)) + stack.Padding;
-        footer.SetRects(footer.PortraitRect with { Y = rowsBox.PortraitRect.Y + height + stack.Spacing }, footer.WideRect);
+        var height = shown.Sum(r => r.PortraitRect.H) + (stack.Spacing * Math.Max(0, shown.Count - 1)) + (2 * stack.Padding);
+        var box = rowsBox.PortraitRect;
+        var up = box.H - height;
+        rowsBox.SetRects(box with { H = height }, rowsBox.WideRect);
+        foreach (var below in belowRows)
+        {
+            below.SetRects(below.PortraitRect with { Y = below.PortraitRect.Y - up }, below.WideRect);
+        }
     }
 
     public void volumeDown()

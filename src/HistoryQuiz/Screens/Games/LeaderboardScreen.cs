@@ -38,7 +38,8 @@ internal static class LeaderboardScreen
         var (root, card) = Ui.CentredCard(Name, CardW, 728);
         var rows = Column.Inside(card, Ui.Margin, top: 8);
         rows.Text($"{Name}.Kicker", 22, "LEADERBOARD", TextRole.Caption, bold: true);
-        rows.Space(-2).Text($"{Name}.Title", 36, board.Title, TextRole.Title); // tucked up under the small kicker
+        // Tucked up under the small kicker, as far as the title's larger sizes leave room.
+        rows.Space(game.Services.Preferences.TextSize > 100 ? 0 : -2).Text($"{Name}.Title", 36, board.Title, TextRole.Title);
         rows.Text($"{Name}.Status", 22, status, TextRole.Caption);
         var layout = RowLayout.For(game.Services.Preferences.TextSize);
         var tableTop = rows.Space(2).Y;

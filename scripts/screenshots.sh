@@ -141,9 +141,12 @@ screen reset-dialog Start click ResetButton
 screen quit-dialog Start key Escape
 screen focus Start key Tab key Tab
 screen settings-text150 Settings click TextSizeButton click TextSizeButton
+screen settings-text125 Settings click TextSizeButton
+screen menu-text150 Settings click TextSizeButton click TextSizeButton click BackButton
 screen chapters Start click ChaptersButton
 screen practice levelMenu key 1 key 2 key 3 key Escape click Start:PracticeButton
 screen quiz-text150 Settings click TextSizeButton click TextSizeButton click BackButton click Start:PlayButton
+screen quiz-text125 Settings click TextSizeButton click BackButton click Start:PlayButton
 screen advert-break Intro wait 3 click Start:PlayButton key Escape wait 2
 DATA=nearly screen menu-returning Start
 DATA=nearly screen quick-note levelMenu key b wait 0.5
@@ -153,3 +156,4 @@ DATA=nearly screen review-answered Review
 DATA=nearly screen review-by-time Review click OrderByTime
 DATA=nearly screen practice-study Practice key 1
 DATA=nearly screen chapters-text150 Settings click TextSizeButton click TextSizeButton click BackButton click Start:ChaptersButton
+DATA=nearly screen chapters-text125 Settings click TextSizeButton click BackButton click Start:ChaptersButton

@@ -28,9 +28,11 @@ internal static class AchievementsScreen
         rows.Space(10);
         var gridTop = rows.Y;
         var cards = new List<GameObject>();
+        // The cards' lines read as one list: a long one shrinking alone would stand out a size smaller.
+        var sizes = new Lines(new TextSizeGroup($"{Name}.Titles"), new TextSizeGroup($"{Name}.Descriptions"), new TextSizeGroup($"{Name}.States"));
         for (var i = 0; i < states.Count; i++)
         {
-            cards.Add(rows.Add(Row(i + 1, states[i], bestTotal), RowH - 6));
+            cards.Add(rows.Add(Row(i + 1, states[i], bestTotal, sizes), RowH - 6));
             rows.Space(6);
         }
 
@@ -67,16 +69,17 @@ internal static class AchievementsScreen
         ? "✓ Unlocked " + GamesText.Date(when)
         : $"Locked — {GamesText.Number(Reached(s, bestTotal))} / {GamesText.Number(s.Info.Goal)}";
 
-    private static GameObject Row(int number, AchievementState s, long bestTotal)
+    private static GameObject Row(int number, AchievementState s, long bestTotal, Lines sizes)
     {
         var name = $"{Name}.Row{number}";
         var row = Ui.Box(name, new RectF(0, 0, 416, RowH - 6), s.Unlocked ? Theme.White : Theme.Neutral, 10);
         row.Border = s.Unlocked ? Theme.Accent : null;
         row.AddChild(Ui.Box($"{name}.Stripe", new RectF(0, 0, 6, RowH - 6), s.Unlocked ? Theme.Accent : Theme.MutedInk.WithAlpha(90), 3));
         var lines = new Column(row, 14, InnerW, top: 4);
-        lines.Text($"{name}.Title", 26, s.Info.Title, TextRole.Heading, bold: true);
-        lines.Text($"{name}.Description", 22, s.Info.Description, TextRole.Small);
+        lines.Text($"{name}.Title", 26, s.Info.Title, TextRole.Heading, bold: true).Label!.SizeGroup = sizes.Title;
+        lines.Text($"{name}.Description", 22, s.Info.Description, TextRole.Small).Label!.SizeGroup = sizes.Description;
         var state = Ui.Text($"{name}.State", lines.Space(2).Cell(220, 24, TextAlign.Left), StateLine(s, bestTotal), TextRole.Small, s.Unlocked ? Theme.Accent : Theme.Ink, bold: true);
+        state.Label!.SizeGroup = sizes.State;
         row.AddChild(state);
         if (!s.Unlocked && s.Info.Goal > 0)
         {
@@ -89,4 +92,7 @@ internal static class AchievementsScreen
 
         return row;
     }
+
+    /// <summary>The size groups of the cards' three lines.</summary>
+    private sealed record Lines(TextSizeGroup Title, TextSizeGroup Description, TextSizeGroup State);
 }

@@ -1,6 +1,7 @@
 using HistoryQuiz.Platform.Desktop;
 using HistoryQuiz.Platform.Engine;
 using HistoryQuiz.Platform.Games;
+using HistoryQuiz.Platform.Games.Online;
 using HistoryQuiz.Platform.Storage;
 using HistoryQuiz.Quiz;
 using HistoryQuiz.Screens;
@@ -18,7 +19,7 @@ public sealed class LandscapeLayoutTests
     public static TheoryData<string, int, bool> Screens()
     {
         var data = new TheoryData<string, int, bool>();
-        foreach (var screen in new[] { "levelMenu", "Start", "Review", StudyPanel.Name, FinishPanel.Name, "MorePanel", "QuitDialog", "Practice", QuickNote.Name, "Chapters", ChapterPanel.Name, PaceChoice.Name, "RunCounter", "Settings", "SettingsOffline", LeaderboardScreen.Name, AchievementsScreen.Name })
+        foreach (var screen in new[] { "levelMenu", "Start", "Review", StudyPanel.Name, FinishPanel.Name, "MorePanel", "QuitDialog", "Practice", QuickNote.Name, "Chapters", ChapterPanel.Name, PaceChoice.Name, "RunCounter", "Settings", "SettingsOffline", LeaderboardScreen.Name, OnlineLeaderboardScreen.Name, AchievementsScreen.Name })
         {
             foreach (var size in new[] { 100, 125, 150 })
             {
@@ -323,7 +324,7 @@ public sealed class LandscapeLayoutTests
         {
             "Start" or "Review" or "Settings" or "Intro" or "QuitDialog" or "Practice" or "Chapters" => screen == "QuitDialog" ? "Start" : screen,
             "SettingsOffline" => "Settings",
-            LeaderboardScreen.Name or AchievementsScreen.Name => "Start",
+            LeaderboardScreen.Name or OnlineLeaderboardScreen.Name or AchievementsScreen.Name => "Start",
             ChapterPanel.Name => "Chapters",
             PaceChoice.Name => "Start",
             _ => "levelMenu",
@@ -374,6 +375,15 @@ public sealed class LandscapeLayoutTests
                 break;
             case AchievementsScreen.Name:
                 h.Host.Tap("AchievementsButton");
+                break;
+            case OnlineLeaderboardScreen.Name:
+                // Both boards full, and the player far enough down the all-time one for the gap and the lines round them.
+                var at = DateTimeOffset.UnixEpoch;
+                var top = Enumerable.Range(1, OnlineBoards.TopCount).Select(r => new ServerApi.Entry(r, r, $"Player {r} of Sulaymaniyah", 1000 - r, at)).ToList();
+                var own = new ServerApi.Entry(40, 99, "Ada Lovelace", 500, at);
+                var around = new ServerApi.Entry[] { new(39, 98, "Shirin", 501, at), own, new(41, 97, "Karim", 499, at) };
+                var boards = new OnlineBoards(true, true, new OnlineBoard(top, around, own), new OnlineBoard(top, [], null));
+                h.Game.Services.Get<IGamesScreens>().OnlineLeaderboard(GamesCatalog.BestTotal, boards, "Ada Lovelace", "Signed in as Ada Lovelace");
                 break;
         }
 

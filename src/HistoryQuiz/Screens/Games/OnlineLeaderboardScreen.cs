@@ -22,7 +22,8 @@ internal static class OnlineLeaderboardScreen
         var (root, card) = Ui.CentredCard(Name, CardW, 728);
         var rows = Column.Inside(card, Ui.Margin, top: 8);
         rows.Text($"{Name}.Kicker", 22, "LEADERBOARD", TextRole.Caption, bold: true);
-        rows.Space(-4).Text($"{Name}.Title", 36, board.Title, TextRole.Title); // tucked up under the small kicker
+        // Tucked up under the small kicker, as far as the title's larger sizes leave room.
+        rows.Space(game.Services.Preferences.TextSize > 100 ? 0 : -4).Text($"{Name}.Title", 36, board.Title, TextRole.Title);
         rows.Text($"{Name}.Status", 24, status, TextRole.Caption);
         // A landscape window puts this week's board beside the all-time one, and the card ends under the longer.
         var bottom = rows.Y;

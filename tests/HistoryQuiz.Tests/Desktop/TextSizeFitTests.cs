@@ -121,8 +121,9 @@ public sealed class TextSizeFitTests
             shrunkAlone |= members.Select(o => Fit(o).Size).Distinct().Count() > 1;
         }
 
-        // At the largest size some row holds a text that alone would be drawn larger than its neighbour.
-        Assert.True(shrunkAlone || textSize < 150);
+        // In a portrait window at the largest size some row holds a text that alone would be drawn
+        // larger than its neighbour (the landscape cards are wide enough that theirs need not).
+        Assert.True(shrunkAlone || textSize < 150 || wide);
     }
 
     private static GameHarness Open(string screen)

@@ -16,6 +16,9 @@ internal static class AchievementsScreen
     private const int WideColumns = 2;
     private const float GridGap = 16;
 
+    // How much wider a card is in a landscape window: room for the longest goal at the larger text sizes.
+    private const float WideExtra = 124;
+
     public static Layer Open(Game game, IReadOnlyList<AchievementState> states, string status, long bestTotal)
     {
         Layer? layer = null;
@@ -47,12 +50,12 @@ internal static class AchievementsScreen
     /// <summary>In a landscape window the cards stand in a grid, left to right and then down, under the same heading.</summary>
     private static void Landscape(GameObject card, IReadOnlyList<GameObject> cards, float gridTop, GameObject close)
     {
-        var cardW = cards.Count == 0 ? 0 : cards[0].PortraitRect.W;
+        var cardW = cards.Count == 0 ? 0 : cards[0].PortraitRect.W + WideExtra;
         var width = (WideColumns * cardW) + ((WideColumns - 1) * GridGap) + (2 * Ui.Margin);
         for (var i = 0; i < cards.Count; i++)
         {
             var r = cards[i].PortraitRect;
-            cards[i].WideRect = r with { X = Ui.Margin + (i % WideColumns * (cardW + GridGap)), Y = gridTop + (i / WideColumns * RowH) };
+            cards[i].WideRect = r with { X = Ui.Margin + (i % WideColumns * (cardW + GridGap)), Y = gridTop + (i / WideColumns * RowH), W = cardW };
         }
 
         var bands = (cards.Count + WideColumns - 1) / WideColumns;
@@ -76,8 +79,14 @@ internal static class AchievementsScreen
         row.Border = s.Unlocked ? Theme.Accent : null;
         row.AddChild(Ui.Box($"{name}.Stripe", new RectF(0, 0, 6, RowH - 6), s.Unlocked ? Theme.Accent : Theme.MutedInk.WithAlpha(90), 3));
         var lines = new Column(row, 14, InnerW, top: 4);
-        lines.Text($"{name}.Title", 26, s.Info.Title, TextRole.Heading, bold: true).Label!.SizeGroup = sizes.Title;
-        lines.Text($"{name}.Description", 22, s.Info.Description, TextRole.Small).Label!.SizeGroup = sizes.Description;
+        // A landscape card is wider, and its title and goal take the extra room.
+        foreach (var (part, h, text, role) in new[] { ("Title", 26f, s.Info.Title, TextRole.Heading), ("Description", 22f, s.Info.Description, TextRole.Small) })
+        {
+            var line = lines.Text($"{name}.{part}", h, text, role, bold: role == TextRole.Heading);
+            line.Label!.SizeGroup = part == "Title" ? sizes.Title : sizes.Description;
+            line.WideRect = line.PortraitRect with { W = line.PortraitRect.W + WideExtra };
+        }
+
         var state = Ui.Text($"{name}.State", lines.Space(2).Cell(220, 24, TextAlign.Left), StateLine(s, bestTotal), TextRole.Small, s.Unlocked ? Theme.Accent : Theme.Ink, bold: true);
         state.Label!.SizeGroup = sizes.State;
         row.AddChild(state);
@@ -87,6 +96,7 @@ internal static class AchievementsScreen
             var track = Ui.Box($"{name}.Track", new RectF(244, state.Rect.Y + 6, 160, 12), Theme.MutedInk.WithAlpha(60), 6);
             var share = (float)Reached(s, bestTotal) / s.Info.Goal;
             track.AddChild(Ui.Box($"{name}.Bar", new RectF(0, 0, 160 * share, 12), Theme.Accent, 6));
+            track.WideRect = track.PortraitRect with { X = track.PortraitRect.X + WideExtra };
             row.AddChild(track);
         }
 

@@ -52,7 +52,7 @@ shoot() {
 
 # One screen: NAME SCENE [click [SCENE:]OBJECT | key KEY | wait SECONDS]... A screen starts from a
 # player who has already said how to play (Quick), unless FRESH=1 is set for it; DATA=nearly starts
-# it from one with 99 of the 100 answered instead.
+# it from one with 99 of the 100 answered instead; ARGS adds options to the game's command line.
 screen() {
     local name=$1 scene=$2
     shift 2
@@ -60,7 +60,7 @@ screen() {
     if [[ "${FRESH:-0}" != 1 ]]; then
         cp -r "$work/${DATA:-returning}" "$work/data"
     fi
-    dotnet "$dll" --data-dir "$work/data" --seed 3 --scene "$scene" >"$work/game.log" 2>&1 &
+    dotnet "$dll" --data-dir "$work/data" --seed 3 --scene "$scene" ${ARGS:-} >"$work/game.log" 2>&1 &
     game_pid=$!
     local window=""
     for _ in $(seq 300); do
@@ -141,6 +141,7 @@ screen reset-dialog Start click ResetButton
 screen quit-dialog Start key Escape
 screen focus Start key Tab key Tab
 screen settings-text150 Settings click TextSizeButton click TextSizeButton
+ARGS=--offline screen settings-offline Settings
 screen settings-text125 Settings click TextSizeButton
 screen menu-text150 Settings click TextSizeButton click TextSizeButton click BackButton
 screen chapters Start click ChaptersButton

@@ -41,6 +41,7 @@ public sealed class DesktopHost
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         NativeHeap.Tune();
+        MemoryTrace.StartIfAsked();
         SoftwareGl.LimitThreads();
 
         // Raylib warns about every oversized glyph; only real failures are worth a line. Set before

@@ -35,7 +35,7 @@ internal static class MemoryTrace
         {
             File.AppendAllText(path, line);
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // A trace that cannot be written is only missing lines.
         }

@@ -51,7 +51,7 @@ public sealed class DesktopHost
         {
             var game = boot();
             var glyphs = new GlyphSet();
-            var text = new TextRenderer(WindowSetup.LoadFonts(glyphs, game), glyphs, game.Services.Log);
+            var text = new TextRenderer(WindowSetup.LoadFonts(glyphs), glyphs, game.Services.Log);
 
             // The sound device needs no window either, and may take a while to answer.
             var sound = RaylibSound.Open(game.Services.Log);

@@ -30,7 +30,7 @@ internal static class MemoryTrace
         var line = string.Create(CultureInfo.InvariantCulture,
             $"t={at.TotalSeconds:F0} rss_kib={Status("VmRSS")} hwm_kib={Status("VmHWM")} gc_heap_kib={info.HeapSizeBytes / 1024} gc_committed_kib={info.TotalCommittedBytes / 1024} " +
             $"gc_fragmented_kib={info.FragmentedBytes / 1024} gc_live_kib={GC.GetTotalMemory(false) / 1024} allocated_kib={GC.GetTotalAllocatedBytes() / 1024} " +
-            $"gen0={GC.CollectionCount(0)} gen1={GC.CollectionCount(1)} gen2={GC.CollectionCount(2)}\n");
+            $"gen0={GC.CollectionCount(0)} gen1={GC.CollectionCount(1)} gen2={GC.CollectionCount(2)} after_last_kib={Generations(info)}\n");
         try
         {
             File.AppendAllText(path, line);
@@ -39,6 +39,18 @@ internal static class MemoryTrace
         {
             // A trace that cannot be written is only missing lines.
         }
+    }
+
+    // What each generation (0, 1, 2, large, pinned) held after the last collection.
+    private static string Generations(GCMemoryInfo info)
+    {
+        var sizes = new string[info.GenerationInfo.Length];
+        for (var i = 0; i < sizes.Length; i++)
+        {
+            sizes[i] = (info.GenerationInfo[i].SizeAfterBytes / 1024).ToString(CultureInfo.InvariantCulture);
+        }
+
+        return string.Join('/', sizes);
     }
 
     private static string Status(string key)

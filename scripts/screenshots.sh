@@ -87,6 +87,8 @@ screen() {
     xdotool windowmove --sync "$window" 0 0 || true
     for size in 1280x800 1920x1080; do
         xdotool windowsize --sync "$window" "${size%x*}" "${size#*x}" || true
+        # The move to the corner carried the window under the pointer; put it back off the buttons.
+        xdotool mousemove --window "$window" 1 1
         sleep 0.8
         shoot "$window" "$name-$size"
     done

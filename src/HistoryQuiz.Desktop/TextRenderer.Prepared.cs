@@ -45,6 +45,9 @@ internal sealed partial class TextRenderer
             Scan(label.Text);
         }
 
+        // The sizes the frame will draw its size groups at.
+        FitGroups(roots.SelectMany(r => r.SelfAndDescendants()).Where(o => o.ActiveInHierarchy && o.Label is not null).Select(o => (o.Label!, o.WorldRect)));
+
         var wanted = new Dictionary<(FontFace Face, int Px), SortedSet<int>>();
         foreach (var root in roots)
         {

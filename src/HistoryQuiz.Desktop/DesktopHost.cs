@@ -125,6 +125,7 @@ public sealed class DesktopHost
         }
         finally
         {
+            FlatColour.Forget();
             Raylib.CloseWindow();
         }
     }

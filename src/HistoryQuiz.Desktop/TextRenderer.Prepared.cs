@@ -93,7 +93,7 @@ internal sealed partial class TextRenderer
                 continue;
             }
 
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureFilter(font.Texture, AtlasFilter);
             atlases[(face, px)] = (font, ++useClock);
             adopted++;
         }

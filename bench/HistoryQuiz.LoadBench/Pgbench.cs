@@ -18,6 +18,9 @@ internal static partial class Pgbench
         var first = await Prepare(connection, clients);
         var scripts = Path.Combine(AppContext.BaseDirectory, "pgbench");
         var info = new ProcessStartInfo("pgbench") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+
+        // Its connections start with the settings the server's start with.
+        info.Environment["PGOPTIONS"] = HistoryQuiz.Server.Hosting.Database.SessionOptions;
         foreach (var argument in new[]
         {
             "-n", "-M", "prepared", "-c", clients.ToString(CultureInfo.InvariantCulture), "-j", Math.Min(clients, Environment.ProcessorCount).ToString(CultureInfo.InvariantCulture),

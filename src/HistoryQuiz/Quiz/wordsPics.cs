@@ -109,6 +109,9 @@ public sealed class wordsPics : Component
         var progress = Model.ReadProgress();
         zcore = 0;
         zcore = progress.Total;
+        // The turn reads its own total: the shared field may be set meanwhile by another game in the
+        // same process (the tests run several at once).
+        var total = zcore;
 
         int index;
         if (chapter.Count > 0)
@@ -126,7 +129,7 @@ public sealed class wordsPics : Component
         else
         {
             index = random.Index(count);
-            if (zcore != FullMarks)
+            if (total != FullMarks)
             {
                 while (true)
                 {
@@ -136,7 +139,7 @@ public sealed class wordsPics : Component
                     }
 
                     index = random.Index(count);
-                    if (zcore >= FullMarks)
+                    if (total >= FullMarks)
                     {
                         break;
                     }
@@ -144,7 +147,7 @@ public sealed class wordsPics : Component
             }
         }
 
-        var raisedBest = Model.RaiseBest(progress, zcore);
+        var raisedBest = Model.RaiseBest(progress, total);
 
         globalNumber = index;
 
@@ -171,10 +174,10 @@ public sealed class wordsPics : Component
         {
             scoreLabel.Text = chapter.Count > 0
                 ? StoredProgress.ScoreLine(ChapterTotal(progress), chapter.Count * StoredProgress.AnsweredValue)
-                : StoredProgress.ScoreLine(zcore, howmanyitis * 10);
+                : StoredProgress.ScoreLine(total, howmanyitis * 10);
         }
 
-        if (zcore >= totalScore && monkey == 0)
+        if (total >= totalScore && monkey == 0)
         {
             finalSuccess?.SetActive(true);
             monkey = 1;
@@ -183,8 +186,8 @@ public sealed class wordsPics : Component
         AssignKeys();
         if (raisedBest)
         {
-            Rewards.Report(Game, zcore);
-            if (AchievementRule.Reached(zcore).Count() > AchievementRule.Reached(progress.Best).Count())
+            Rewards.Report(Game, total);
+            if (AchievementRule.Reached(total).Count() > AchievementRule.Reached(progress.Best).Count())
             {
                 Celebration.Play(Game, "Achievement unlocked");
             }

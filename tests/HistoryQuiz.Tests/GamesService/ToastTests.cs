@@ -5,10 +5,6 @@ using HistoryQuiz.Tests.Quiz;
 
 namespace HistoryQuiz.Tests.GamesService;
 
-// Run on their own: beside the other classes the finish-panel case has, in about one full run in
-// eight on a loaded machine, found its last answer already counted at boot; the shared state that
-// lets another class's run reach it is not found yet.
-[Collection(ToastCollection.Name)]
 public sealed class ToastTests
 {
     [Fact]

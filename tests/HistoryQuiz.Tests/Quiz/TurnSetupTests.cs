@@ -68,6 +68,31 @@ public sealed class TurnSetupTests
     }
 
     [Fact]
+    public void AnotherGameSettingTheSharedTotalMidDraw_DoesNotEndThisTurnsRedraw()
+    {
+        using var store = new TestStore();
+        store.AnswerAllBut(57);
+        // Each draw lands on an answered question first, while another game in the process keeps
+        // finishing its own quiz and writing the shared total.
+        var random = new InterferingRandom(new ScriptedRandom(2).Then(0, 0, 1, 2, 3, 57));
+
+        using var h = new GameHarness(store, random).Boot("levelMenu");
+
+        Assert.Equal(57, h.Component().globalNumber);
+        Assert.Equal("Your Score: 990 / 1000", h.Host.Label("ScoreLine"));
+        Assert.False(h.Host.IsShown("CompletionBanner"));
+    }
+
+    private sealed class InterferingRandom(IRandomSource inner) : IRandomSource
+    {
+        public int Index(int count)
+        {
+            wordsPics.zcore = 1000;
+            return inner.Index(count);
+        }
+    }
+
+    [Fact]
     public void AllAnswered_KeepsTheFirstDraw_AndShowsTheBannerOncePerScreen()
     {
         using var store = new TestStore();

@@ -24,15 +24,21 @@ centre() {
 import json, sys
 scene, name = sys.argv[1], sys.argv[2]
 doc = json.load(open(f"src/HistoryQuiz/Scenes/{scene}.json", encoding="utf-8"))
-def walk(o, x, y):
+def walk(o, X, Y):
     r = o.get("rect", [0, 0, 0, 0])
-    X, Y = x + r[0], y + r[1]
     if o["name"] == name:
         print(int(X + r[2] / 2), int(Y + r[3] / 2)); sys.exit(0)
+    # A vertical layout stacks the shown children, whatever their own rects say.
+    stack = o.get("layout", {}).get("kind") == "vertical"
+    pad, gap = o.get("layout", {}).get("padding", 0), o.get("layout", {}).get("spacing", 0)
+    y = pad
     for c in o.get("children", []):
-        walk(c, X, Y)
+        cr = c.get("rect", [0, 0, 0, 0])
+        walk(c, X + cr[0] + (pad if stack else 0), Y + (y if stack else cr[1]))
+        if c.get("active", True):
+            y += cr[3] + gap
 for o in doc["objects"]:
-    walk(o, 0, 0)
+    walk(o, o.get("rect", [0, 0, 0, 0])[0], o.get("rect", [0, 0, 0, 0])[1])
 sys.exit(f"no {name} in {scene}")
 PY
 }
@@ -46,7 +52,7 @@ shoot() {
 
 # One screen: NAME SCENE [click [SCENE:]OBJECT | key KEY | wait SECONDS]... A screen starts from a
 # player who has already said how to play (Quick), unless FRESH=1 is set for it; DATA=nearly starts
-# it from one with 99 of the 100 answered instead.
+# it from one with 99 of the 100 answered instead; ARGS adds options to the game's command line.
 screen() {
     local name=$1 scene=$2
     shift 2
@@ -54,7 +60,7 @@ screen() {
     if [[ "${FRESH:-0}" != 1 ]]; then
         cp -r "$work/${DATA:-returning}" "$work/data"
     fi
-    dotnet "$dll" --data-dir "$work/data" --seed 3 --scene "$scene" >"$work/game.log" 2>&1 &
+    dotnet "$dll" --data-dir "$work/data" --seed 3 --scene "$scene" ${ARGS:-} >"$work/game.log" 2>&1 &
     game_pid=$!
     local window=""
     for _ in $(seq 300); do
@@ -87,6 +93,8 @@ screen() {
     xdotool windowmove --sync "$window" 0 0 || true
     for size in 1280x800 1920x1080; do
         xdotool windowsize --sync "$window" "${size%x*}" "${size#*x}" || true
+        # The move to the corner carried the window under the pointer; put it back off the buttons.
+        xdotool mousemove --window "$window" 1 1
         sleep 0.8
         shoot "$window" "$name-$size"
     done
@@ -135,9 +143,13 @@ screen reset-dialog Start click ResetButton
 screen quit-dialog Start key Escape
 screen focus Start key Tab key Tab
 screen settings-text150 Settings click TextSizeButton click TextSizeButton
+ARGS=--offline screen settings-offline Settings
+screen settings-text125 Settings click TextSizeButton
+screen menu-text150 Settings click TextSizeButton click TextSizeButton click BackButton
 screen chapters Start click ChaptersButton
 screen practice levelMenu key 1 key 2 key 3 key Escape click Start:PracticeButton
 screen quiz-text150 Settings click TextSizeButton click TextSizeButton click BackButton click Start:PlayButton
+screen quiz-text125 Settings click TextSizeButton click BackButton click Start:PlayButton
 screen advert-break Intro wait 3 click Start:PlayButton key Escape wait 2
 DATA=nearly screen menu-returning Start
 DATA=nearly screen quick-note levelMenu key b wait 0.5
@@ -147,3 +159,4 @@ DATA=nearly screen review-answered Review
 DATA=nearly screen review-by-time Review click OrderByTime
 DATA=nearly screen practice-study Practice key 1
 DATA=nearly screen chapters-text150 Settings click TextSizeButton click TextSizeButton click BackButton click Start:ChaptersButton
+DATA=nearly screen chapters-text125 Settings click TextSizeButton click BackButton click Start:ChaptersButton

@@ -18,6 +18,7 @@ internal sealed class SceneRenderer(TextRenderer text, PointerTracker pointer)
     private static readonly object FocusKey = new();
 
     private readonly List<DrawnItem<ElementLook>> items = [];
+    private readonly List<(TextLabel Label, RectF Rect)> grouped = [];
     private readonly DamageTracker<ElementLook> damage = new();
     private GameObject? focused;
     private Motion? motion;
@@ -32,11 +33,11 @@ internal sealed class SceneRenderer(TextRenderer text, PointerTracker pointer)
     /// <summary>Draws the frame; returns the window rectangles it repainted, or null when it repainted the whole window.</summary>
     public IReadOnlyList<RectF>? Draw(Game game, Letterbox box, int windowWidth, int windowHeight)
     {
+        text.TextScale = game.Services.Preferences.TextSize / 100f;
         ScanTexts(game);
         focused = game.Focus.Current;
         motion = game.Motion.Count > 0 ? game.Motion : null;
         now = game.Scheduler.Now;
-        text.TextScale = game.Services.Preferences.TextSize / 100f;
 
         var area = new RectF(box.OffsetX, box.OffsetY, MathF.Round(box.Width), MathF.Round(box.Height));
         items.Clear();
@@ -140,9 +141,13 @@ internal sealed class SceneRenderer(TextRenderer text, PointerTracker pointer)
         Raylib.EndScissorMode();
     }
 
-    /// <summary>New codepoints must reach the atlases before any glyph of this frame is queued.</summary>
+    /// <summary>
+    /// New codepoints must reach the atlases before any glyph of this frame is queued, and each
+    /// size group's size must be known before any of its labels is placed.
+    /// </summary>
     private void ScanTexts(Game game)
     {
+        grouped.Clear();
         foreach (var root in game.AllRoots().Concat(game.Layers.Select(l => l.Root)))
         {
             foreach (var o in root.SelfAndDescendants())
@@ -150,9 +155,15 @@ internal sealed class SceneRenderer(TextRenderer text, PointerTracker pointer)
                 if (o.Label is { } label && o.ActiveInHierarchy)
                 {
                     text.Scan(label.Text);
+                    if (label.SizeGroup is not null)
+                    {
+                        grouped.Add((label, o.WorldRect));
+                    }
                 }
             }
         }
+
+        text.FitGroups(grouped);
     }
 
     private void List(GameObject obj, Letterbox box, float alpha)
@@ -234,7 +245,7 @@ internal sealed class SceneRenderer(TextRenderer text, PointerTracker pointer)
 
         var look = new ElementLook(
             ElementKind.Element, r, radius, shownFill, shownBorder, obj.BorderWidth * box.Scale,
-            label, label is null ? default : LabelLook.Of(label, Faded(label.Colour, alpha)), world, box, alpha, lines);
+            label, label is null ? default : LabelLook.Of(label, Faded(label.Colour, alpha), text.GroupSize(label)), world, box, alpha, lines);
         return (look, bounds);
     }
 
@@ -313,10 +324,11 @@ internal enum ElementKind : byte
 }
 
 /// <summary>A label's text and style as drawn: labels change in place, so the list keeps a copy.</summary>
-internal readonly record struct LabelLook(string Text, Rgba Colour, float Size, TextAlign Align, TextVAlign VAlign, bool Wrap, bool ShrinkToFit, bool Bold, float Padding)
+internal readonly record struct LabelLook(string Text, Rgba Colour, float Size, TextAlign Align, TextVAlign VAlign, bool Wrap, bool ShrinkToFit, bool Bold, float Padding, float? GroupSize)
 {
-    public static LabelLook Of(TextLabel label, Rgba shown) =>
-        new(label.Text, shown, label.Size, label.Align, label.VAlign, label.Wrap, label.ShrinkToFit, label.Bold, label.Padding);
+    /// <param name="groupSize">The size its group is drawn at, which another member's change can move.</param>
+    public static LabelLook Of(TextLabel label, Rgba shown, float? groupSize) =>
+        new(label.Text, shown, label.Size, label.Align, label.VAlign, label.Wrap, label.ShrinkToFit, label.Bold, label.Padding, groupSize);
 }
 
 /// <summary>Everything that decides an element's pixels; two equal looks draw the same.</summary>

@@ -45,6 +45,9 @@ internal sealed partial class TextRenderer
             Scan(label.Text);
         }
 
+        // The sizes the frame will draw its size groups at.
+        FitGroups(roots.SelectMany(r => r.SelfAndDescendants()).Where(o => o.ActiveInHierarchy && o.Label is not null).Select(o => (o.Label!, o.WorldRect)));
+
         if (atlases.Count == 0)
         {
             // Nothing was made for the smaller set, so there is nothing to make again.

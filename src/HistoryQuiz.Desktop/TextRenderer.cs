@@ -24,6 +24,8 @@ internal sealed partial class TextRenderer : IDisposable
     private readonly HashSet<string> scanned = new(StringComparer.Ordinal);
     private readonly HashSet<(FontFace Face, int Px)> failed = [];
     private readonly ConditionalWeakTable<TextLabel, LabelFit> fits = [];
+    private readonly ConditionalWeakTable<TextLabel, LabelFit> ownFits = [];
+    private readonly Dictionary<TextSizeGroup, float> groupSizes = [];
     private readonly TextMeasure regularMeasure;
     private readonly TextMeasure boldMeasure;
     private int atlasGeneration;
@@ -86,13 +88,40 @@ internal sealed partial class TextRenderer : IDisposable
     /// What a label asks of the fitter at a text scale. Larger text may always shrink back, so a label
     /// that fits its box at its own size still fits it at 150%.
     /// </summary>
-    public static TextFitRequest Request(TextLabel label, RectF inner, float scale) =>
-        new(label.Text, inner.W, inner.H, label.Size * scale)
+    public static TextFitRequest Request(TextLabel label, RectF inner, float scale, float? groupSize = null) =>
+        new(label.Text, inner.W, inner.H, Math.Min(label.Size * scale, groupSize ?? float.MaxValue))
         {
             Wrap = label.Wrap,
             ShrinkToFit = label.ShrinkToFit || scale > 1,
             FloorSize = FloorSize,
         };
+
+    /// <summary>
+    /// The size each group of <paramref name="shown"/> labels is drawn at: the smallest that any of
+    /// its members takes when fitted alone (<paramref name="ownSize"/>), so that none of them overflows.
+    /// </summary>
+    public static Dictionary<TextSizeGroup, float> GroupSizes(IEnumerable<(TextLabel Label, RectF Rect)> shown, Func<TextLabel, RectF, float> ownSize, Dictionary<TextSizeGroup, float>? into = null)
+    {
+        var sizes = into ?? [];
+        sizes.Clear();
+        foreach (var (label, rect) in shown)
+        {
+            if (label.SizeGroup is { } group && label.Text.Length > 0)
+            {
+                var size = ownSize(label, rect);
+                sizes[group] = sizes.TryGetValue(group, out var smallest) ? Math.Min(smallest, size) : size;
+            }
+        }
+
+        return sizes;
+    }
+
+    /// <summary>Finds this frame's size for every size group among the <paramref name="shown"/> labels; call after <see cref="TextScale"/> is set.</summary>
+    public void FitGroups(IEnumerable<(TextLabel Label, RectF Rect)> shown) =>
+        GroupSizes(shown, (label, rect) => Cached(ownFits, label, Request(label, Inner(label, rect), TextScale)).Size, groupSizes);
+
+    /// <summary>The size the label's group is drawn at this frame; null when it has none.</summary>
+    public float? GroupSize(TextLabel label) => label.SizeGroup is { } group && groupSizes.TryGetValue(group, out var size) ? size : null;
 
     /// <summary>The box a label's text must fit: the element's rectangle less the label's padding.</summary>
     public static RectF Inner(TextLabel label, RectF rect)
@@ -108,18 +137,7 @@ internal sealed partial class TextRenderer : IDisposable
     private (FittedText Fit, RectF Inner, float Top) Place(TextLabel label, RectF rect)
     {
         var inner = Inner(label, rect);
-        var request = Request(label, inner, TextScale);
-
-        // Fitting a long question takes a fair fraction of a millisecond; hover redraws reuse it.
-        var cache = fits.GetOrCreateValue(label);
-        if (cache.Request != request || cache.Bold != label.Bold || cache.Fit is null)
-        {
-            cache.Request = request;
-            cache.Bold = label.Bold;
-            cache.Fit = TextFitter.Fit(request, Measure(label.Bold));
-        }
-
-        var fit = cache.Fit;
+        var fit = Cached(fits, label, Request(label, inner, TextScale, GroupSize(label)));
         var top = label.VAlign switch
         {
             TextVAlign.Top => inner.Y,
@@ -127,6 +145,20 @@ internal sealed partial class TextRenderer : IDisposable
             _ => inner.Y + ((inner.H - fit.BlockHeight) / 2),
         };
         return (fit, inner, top);
+    }
+
+    private FittedText Cached(ConditionalWeakTable<TextLabel, LabelFit> table, TextLabel label, TextFitRequest request)
+    {
+        // Fitting a long question takes a fair fraction of a millisecond; hover redraws reuse it.
+        var cache = table.GetOrCreateValue(label);
+        if (cache.Request != request || cache.Bold != label.Bold || cache.Fit is null)
+        {
+            cache.Request = request;
+            cache.Bold = label.Bold;
+            cache.Fit = TextFitter.Fit(request, Measure(label.Bold));
+        }
+
+        return cache.Fit;
     }
 
     private static float LineX(TextLabel label, RectF inner, float width) => label.Align switch

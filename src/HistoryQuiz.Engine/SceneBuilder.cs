@@ -23,6 +23,7 @@ public sealed class SceneBuilder(ComponentRegistry registry)
     public IReadOnlyList<GameObject> Build(SceneDefinition definition, string file, IEnumerable<GameObject>? kept = null)
     {
         var byName = new Dictionary<string, GameObject>(StringComparer.Ordinal);
+        sizeGroups.Clear();
         var pending = new List<(GameObject Obj, ObjectDefinition Def)>();
         var roots = new List<GameObject>();
         foreach (var def in definition.Objects)
@@ -56,6 +57,9 @@ public sealed class SceneBuilder(ComponentRegistry registry)
 
     /// <summary>The scene's background, resolved by the last <see cref="Build"/>; null when it names none.</summary>
     public Rgba? Background { get; private set; }
+
+    // A scene's labels of one size group share one group; another scene's are another.
+    private readonly Dictionary<string, TextSizeGroup> sizeGroups = new(StringComparer.Ordinal);
 
     /// <summary>The scene's onBack actions, bound by the last <see cref="Build"/>.</summary>
     public List<Action> BackActions { get; private set; } = [];
@@ -331,7 +335,7 @@ public sealed class SceneBuilder(ComponentRegistry registry)
             : throw new SceneLoadException(file, $"{where}: {what} \"{text}\" is not a colour of the theme; name one of {string.Join(", ", Theme.Colours.Keys)}.");
     }
 
-    private static TextLabel ParseText(TextDefinition def, string file, string where)
+    private TextLabel ParseText(TextDefinition def, string file, string where)
     {
         if (def.Value.Length > MaxTextLength)
         {
@@ -369,6 +373,22 @@ public sealed class SceneBuilder(ComponentRegistry registry)
         label.ShrinkToFit = def.Shrink ?? true;
         label.Bold = def.Bold ?? false;
         label.Padding = def.Padding is { } padding ? Bounded(padding, 0, MaxExtent, file, where, "text padding") : label.Padding;
+        if (def.SizeGroup is { } group)
+        {
+            if (string.IsNullOrWhiteSpace(group) || group.Length > MaxNameLength)
+            {
+                throw new SceneLoadException(file, $"{where}: a text size group needs a name of 1 to {MaxNameLength} characters.");
+            }
+
+            if (!sizeGroups.TryGetValue(group, out var shared))
+            {
+                shared = new TextSizeGroup(group);
+                sizeGroups.Add(group, shared);
+            }
+
+            label.SizeGroup = shared;
+        }
+
         return label;
     }
 

@@ -23,4 +23,7 @@ public sealed class TextDefinition
     public bool? Bold { get; set; }
 
     public float? Padding { get; set; }
+
+    /// <summary>A name shared by labels drawn at one size (<see cref="TextSizeGroup"/>), within the scene.</summary>
+    public string? SizeGroup { get; set; }
 }

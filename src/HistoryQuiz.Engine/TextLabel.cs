@@ -12,6 +12,7 @@ public sealed class TextLabel
     private bool shrinkToFit = true;
     private bool bold;
     private float padding = 6;
+    private TextSizeGroup? sizeGroup;
 
     internal GameObject? Owner { get; set; }
 
@@ -84,6 +85,13 @@ public sealed class TextLabel
     {
         get => padding;
         set => Set(ref padding, value);
+    }
+
+    /// <summary>The labels this one is drawn at one size with; null fits it on its own.</summary>
+    public TextSizeGroup? SizeGroup
+    {
+        get => sizeGroup;
+        set => Set(ref sizeGroup, value);
     }
 
     private void Set<T>(ref T field, T value)

@@ -85,6 +85,11 @@ public static class Theme
     public static readonly IReadOnlyList<Rgba> EraBands = [Era1, Era2, Era3, Era4, Era5, Era6, Era7];
     public static readonly Rgba TimelineMarker = Ink;
 
+    // The chapters' path: the way still ahead, the way already walked, and the stop the player is at.
+    public static readonly Rgba PathAhead = PanelEdge;
+    public static readonly Rgba PathWalked = Sand;
+    public static readonly Rgba PathHere = Gold;
+
     // The regional map: light lines on paper, the rivers in blue, the pin in red.
     public static readonly Rgba MapPaper = new(0xF3, 0xEE, 0xE2);
     public static readonly Rgba MapEdge = new(0xD8, 0xCF, 0xBE);
@@ -161,6 +166,9 @@ public static class Theme
         ["era6"] = Era6,
         ["era7"] = Era7,
         ["timelineMarker"] = TimelineMarker,
+        ["pathAhead"] = PathAhead,
+        ["pathWalked"] = PathWalked,
+        ["pathHere"] = PathHere,
         ["mapPaper"] = MapPaper,
         ["mapEdge"] = MapEdge,
         ["mapCoast"] = MapCoast,

@@ -124,6 +124,24 @@ public static class Ui
     }
 
     /// <summary>
+    /// Gives a card built for the portrait layout its landscape shape: <paramref name="width"/> by
+    /// <paramref name="height"/>, in the middle of the landscape layout. Its parts keep their places
+    /// inside it unless moved with <see cref="MoveInWide"/>.
+    /// </summary>
+    public static void CentreInWide(GameObject card, float width, float height) =>
+        card.WideRect = new RectF((GameLayout.WideWidth - width) / 2, (GameLayout.WideHeight - height) / 2, width, height);
+
+    /// <summary>Places <paramref name="parts"/> in the landscape layout where they stand in the portrait one, moved by (<paramref name="dx"/>, <paramref name="dy"/>).</summary>
+    public static void MoveInWide(IEnumerable<GameObject> parts, float dx, float dy)
+    {
+        foreach (var part in parts)
+        {
+            var r = part.PortraitRect;
+            part.WideRect = r with { X = r.X + dx, Y = r.Y + dy };
+        }
+    }
+
+    /// <summary>
     /// Makes a full-screen root of the portrait layout fill the landscape one too, its children
     /// moved to the middle unless they have a place of their own there.
     /// </summary>

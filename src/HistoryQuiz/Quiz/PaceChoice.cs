@@ -14,7 +14,17 @@ public static class PaceChoice
     public const string Message = "Quick: answers flash and the next question follows at once. Study: after each answer, the right answer and why, until you go on. You can change this in Settings.";
 
     private const float Width = 420;
-    private const float Height = 300;
+
+    /// <summary>
+    /// The title's and the message's boxes at a text size, each just the height its lines take (one
+    /// line of title at the normal size, two when larger), so no gap opens between them and nothing shrinks.
+    /// </summary>
+    internal static (float Title, float Message) Heights(int textSize) => textSize switch
+    {
+        >= 150 => (90, 176),
+        >= 125 => (76, 122),
+        _ => (44, 80),
+    };
 
     /// <summary>Opens the question when no choice is stored yet; null when there is one.</summary>
     public static Layer? AskIfNew(Game game)
@@ -33,10 +43,11 @@ public static class PaceChoice
             game.CloseLayer(layer!);
         }
 
-        var (root, card) = Ui.CentredCard(Name, Width, Height);
+        var (titleH, messageH) = Heights(preferences.TextSize);
+        var (root, card) = Ui.CentredCard(Name, Width, 18 + titleH + 8 + messageH + 16 + Ui.ButtonHeight + 22);
         var rows = Column.Inside(card, Ui.Margin + 4, top: 18);
-        rows.Text($"{Name}.Title", 44, Title, TextRole.Title, align: TextAlign.Center, wrap: true);
-        rows.Space(8).Text($"{Name}.Message", 140, Message, TextRole.Body, Theme.MutedInk, align: TextAlign.Center, wrap: true);
+        rows.Text($"{Name}.Title", titleH, Title, TextRole.Title, align: TextAlign.Center, wrap: true);
+        rows.Space(8).Text($"{Name}.Message", messageH, Message, TextRole.Body, Theme.MutedInk, align: TextAlign.Center, wrap: true).Label!.VAlign = TextVAlign.Top;
         var cells = Column.Inside(card, 24).Footer(Ui.ButtonHeight, margin: 22).Cells(Ui.ButtonHeight, 2, gap: 16);
         var quick = Ui.Button($"{Name}.Quick", cells[0], "Quick", ButtonRole.Neutral, () => Choose(study: false), isDefault: true);
         quick.Button!.Keys.Add("Q");

@@ -136,6 +136,68 @@ public sealed class Timeline
         year.Label!.Text = YearText(row.Year, row.YearTo);
     }
 
+    /// <summary>
+    /// The chapters screen's strip, laid out in both layouts at once: the era bands, each with its
+    /// chapter's number, the first and last years at the ends, and under the marked chapter's band
+    /// (index <paramref name="here"/>) a bar as wide as it and the caption saying the player is
+    /// there. Children: <c>{name}.Band1</c>…, <c>{name}.From</c>, <c>{name}.To</c>,
+    /// <c>{name}.HereBar</c>, <c>{name}.Here</c>.
+    /// </summary>
+    public void ShowChapters(GameObject strip, int? here)
+    {
+        const float EndsHeight = 18;
+        const float BandTop = 20;
+        const float BandHeight = 22;
+        const float BarTop = BandTop + BandHeight + 1;
+        const float BarHeight = 3;
+        const float HereTop = BarTop + BarHeight + 1;
+        const float HereWidth = 140;
+        const float EndWidth = 160;
+        ArgumentNullException.ThrowIfNull(strip);
+        var name = strip.Name;
+        foreach (var band in Bands)
+        {
+            var number = (band.Index + 1).ToString(CultureInfo.InvariantCulture);
+            var box = Ui.Box($"{name}.Band{number}", default, Theme.EraBands[band.Index % Theme.EraBands.Count]);
+            box.Label = Ui.Label(number, TextRole.Caption, Theme.Ink, bold: true, padding: 0);
+            box.Label.ShrinkToFit = true;
+            Place(box, r => new RectF(band.From * r.W, BandTop, (band.To - band.From) * r.W, BandHeight));
+        }
+
+        var first = Bands[0].Era;
+        var last = Bands[^1].Era;
+        var from = Math.Abs(first.From).ToString(CultureInfo.InvariantCulture) + (first.From < 0 ? " BCE" : "");
+        Place(Caption($"{name}.From", from, TextAlign.Left, Theme.Sand), _ => new RectF(0, 0, EndWidth, EndsHeight));
+        Place(Caption($"{name}.To", last.To.ToString(CultureInfo.InvariantCulture), TextAlign.Right, Theme.Sand), r => new RectF(r.W - EndWidth, 0, EndWidth, EndsHeight));
+        if (here is { } at)
+        {
+            var band = Bands[at];
+            Place(Ui.Box($"{name}.HereBar", default, Theme.PathHere, radius: 1), r => new RectF(band.From * r.W, BarTop, (band.To - band.From) * r.W, BarHeight));
+            Place(Caption($"{name}.Here", HereText, TextAlign.Center, Theme.PathHere, bold: true), r =>
+            {
+                var centre = (band.From + band.To) / 2 * r.W;
+                return new RectF(Math.Clamp(centre - (HereWidth / 2), 0, Math.Max(0, r.W - HereWidth)), HereTop, HereWidth, Math.Max(0, r.H - HereTop));
+            });
+        }
+
+        static GameObject Caption(string caption, string text, TextAlign align, Rgba colour, bool bold = false)
+        {
+            var label = Ui.Text(caption, default, text, TextRole.Caption, colour, bold, align);
+            label.Label!.ShrinkToFit = true;
+            return label;
+        }
+
+        // Both layouts' rectangles at once, so a change of the window's shape needs no new strip.
+        void Place(GameObject part, Func<RectF, RectF> inside)
+        {
+            part.SetRects(inside(strip.PortraitRect), strip.WideRect is { } wide ? inside(wide) : null);
+            strip.AddChild(part);
+        }
+    }
+
+    /// <summary>The caption under the marked chapter's band.</summary>
+    public const string HereText = "You are here";
+
     /// <summary>Below this height a strip is bands and a marker only.</summary>
     public const float CaptionedHeight = 30;
 

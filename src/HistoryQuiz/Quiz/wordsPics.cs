@@ -35,7 +35,7 @@ public sealed class wordsPics : Component
     public List<List<string>> question = [];
     public List<List<string>> words = [];
 
-    /// <summary>The progress bar's fill (a child of its track) and its "N of 100 answered" text.</summary>
+    /// <summary>The progress bar's fill (a child of its track) and its "N of M answered" text, of the chapter being played or the whole quiz.</summary>
     public GameObject? progressFill;
     public GameObject? progressText;
 
@@ -193,7 +193,15 @@ public sealed class wordsPics : Component
             }
         }
 
-        ProgressBar.Show(progressFill, progressText, progress.Answered, count);
+        // Inside a chapter the bar measures the chapter, as its score line does.
+        if (chapter.Count > 0)
+        {
+            ProgressBar.Show(progressFill, progressText, chapter.Count(i => progress.Score(i) == StoredProgress.AnsweredValue), chapter.Count);
+        }
+        else
+        {
+            ProgressBar.Show(progressFill, progressText, progress.Answered, count);
+        }
     }
 
     /// <summary>The answer tile showing <paramref name="text"/> this turn.</summary>

@@ -30,6 +30,12 @@ public sealed class SettingsScreen : Component
 
     /// <summary>The line under the rows that says what the focused or pointed-at row does.</summary>
     public GameObject? help;
+
+    /// <summary>The rows that stack (a grid in a landscape window), so a hidden one leaves no hole.</summary>
+    public GameObject? rowsBox;
+
+    /// <summary>What stands under the rows in a portrait window (the help line, the way back), moved up with them.</summary>
+    public GameObject[] belowRows = [];
 #pragma warning restore IDE1006
 
     /// <summary>What each row does, by the name of the row in the scene.</summary>
@@ -52,7 +58,13 @@ public sealed class SettingsScreen : Component
     /// <summary>Shown while no row is focused or pointed at.</summary>
     public const string NoRowHelp = "Tab or the arrows pick a setting, Enter changes it; a click does both.";
 
+    // Where a row's own explanation goes in a landscape window: beside the volume's name and
+    // buttons, which stay at the left so the arrows go straight up to them; under a toggle's name and state.
+    private const float ExplanationBeside = 520;
+    private const float ExplanationTop = 58;
+
     private readonly List<(GameObject Row, string Text)> rows = [];
+    private readonly List<GameObject> explanations = [];
     private bool pointerLast;
 
     private Preferences Preferences => Game.Services.Preferences;
@@ -62,6 +74,7 @@ public sealed class SettingsScreen : Component
         Game.Services.Preferences.Changed += OnChanged;
         Game.Focus.Moved += OnFocusMoved;
         Game.PointerMoved += OnPointerMoved;
+        Game.ShapeChanged += OnShapeChanged;
     }
 
     protected internal override void OnDisable()
@@ -69,22 +82,94 @@ public sealed class SettingsScreen : Component
         Game.Services.Preferences.Changed -= OnChanged;
         Game.Focus.Moved -= OnFocusMoved;
         Game.PointerMoved -= OnPointerMoved;
+        Game.ShapeChanged -= OnShapeChanged;
     }
 
     protected internal override void Start()
     {
         bannerRow?.SetActive(!Game.Services.Settings.Offline);
+        FollowRows();
         rows.Clear();
+        explanations.Clear();
         foreach (var (name, text) in RowHelp)
         {
             if (Owner.SelfAndDescendants().FirstOrDefault(o => o.Name == name) is { } row)
             {
                 rows.Add((row, text));
+                if (name != "BackButton")
+                {
+                    explanations.Add(Explain(row, text));
+                }
             }
         }
 
         Refresh();
+        OnShapeChanged();
+    }
+
+    /// <summary>The name of the line on a row that says what it does, in a landscape window.</summary>
+    public static string ExplanationName(string row) => row + ".Explanation";
+
+    /// <summary>A row's help without the row's name in front, as it stands on the row under that name.</summary>
+    internal static string WithoutName(string text)
+    {
+        var colon = text.IndexOf(": ", StringComparison.Ordinal);
+        if (colon < 0)
+        {
+            return text;
+        }
+
+        var rest = text[(colon + 2)..];
+        return rest.Length == 0 ? rest : char.ToUpperInvariant(rest[0]) + rest[1..];
+    }
+
+    private GameObject Explain(GameObject row, string text)
+    {
+        var line = Ui.Text(ExplanationName(row.Name), default, WithoutName(text), TextRole.Hint, Theme.Sand, wrap: true);
+        if (row.Button is null)
+        {
+            line.WideRect = new RectF(ExplanationBeside, 4, (row.WideRect?.W ?? 0) - ExplanationBeside - 20, 56);
+        }
+        else
+        {
+            line.WideRect = new RectF(20, ExplanationTop, (row.WideRect?.W ?? 0) - 40, (row.WideRect?.H ?? 0) - ExplanationTop - 4);
+            line.Label!.VAlign = TextVAlign.Top;
+        }
+
+        row.AddChild(line);
+        return line;
+    }
+
+    private void OnShapeChanged()
+    {
+        foreach (var line in explanations)
+        {
+            line.SetActive(Game.Wide);
+        }
+
         ShowHelp();
+    }
+
+    /// <summary>
+    /// In a portrait window the help line and the way back sit under the last shown row, so a
+    /// row hidden offline takes its room with it rather than leaving a gap above them.
+    /// </summary>
+    private void FollowRows()
+    {
+        if (rowsBox?.PortraitLayout is not { Kind: LayoutKind.Vertical } stack || belowRows.Length == 0)
+        {
+            return;
+        }
+
+        var shown = rowsBox.Children.Where(r => r.ActiveSelf).ToList();
+        var height = shown.Sum(r => r.PortraitRect.H) + (stack.Spacing * Math.Max(0, shown.Count - 1)) + (2 * stack.Padding);
+        var box = rowsBox.PortraitRect;
+        var up = box.H - height;
+        rowsBox.SetRects(box with { H = height }, rowsBox.WideRect);
+        foreach (var below in belowRows)
+        {
+            below.SetRects(below.PortraitRect with { Y = below.PortraitRect.Y - up }, below.WideRect);
+        }
     }
 
     public void volumeDown()
@@ -200,29 +285,33 @@ public sealed class SettingsScreen : Component
     /// </summary>
     private void ShowHelp()
     {
-        var text = (pointerLast ? PointedRow() : null) ?? FocusedRow() ?? NoRowHelp;
+        var row = (pointerLast ? PointedRow() : null) ?? FocusedRow();
+
+        // A row that says what it does on itself needs no line at the foot saying it again.
+        var text = row is { } r && !(Game.Wide && r.Row.Children.Any(c => c.Name == ExplanationName(r.Row.Name))) ? r.Text : NoRowHelp;
         Show(help, text);
     }
 
-    private string? PointedRow()
+    private (GameObject Row, string Text)? PointedRow()
     {
         if (Game.Pointer is not { } at || Game.TopModal is not null)
         {
             return null;
         }
 
-        return rows.FirstOrDefault(r => r.Row.ActiveInHierarchy && r.Row.WorldRect.Contains(at.X, at.Y)).Text;
+        var found = rows.FindIndex(r => r.Row.ActiveInHierarchy && r.Row.WorldRect.Contains(at.X, at.Y));
+        return found < 0 ? null : rows[found];
     }
 
-    private string? FocusedRow()
+    private (GameObject Row, string Text)? FocusedRow()
     {
         for (var o = Game.Focus.Current; o is not null; o = o.Parent)
         {
-            foreach (var (row, text) in rows)
+            foreach (var entry in rows)
             {
-                if (ReferenceEquals(row, o))
+                if (ReferenceEquals(entry.Row, o))
                 {
-                    return text;
+                    return entry;
                 }
             }
         }

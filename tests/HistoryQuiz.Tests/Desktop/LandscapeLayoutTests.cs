@@ -1,7 +1,10 @@
 using HistoryQuiz.Platform.Desktop;
 using HistoryQuiz.Platform.Engine;
+using HistoryQuiz.Platform.Games;
+using HistoryQuiz.Platform.Games.Online;
 using HistoryQuiz.Platform.Storage;
 using HistoryQuiz.Quiz;
+using HistoryQuiz.Screens;
 using HistoryQuiz.Tests.Quiz;
 using HistoryQuiz.Tests.Support;
 
@@ -16,7 +19,7 @@ public sealed class LandscapeLayoutTests
     public static TheoryData<string, int, bool> Screens()
     {
         var data = new TheoryData<string, int, bool>();
-        foreach (var screen in new[] { "levelMenu", "Start", "Review", StudyPanel.Name, FinishPanel.Name, "MorePanel", "QuitDialog", "Practice", QuickNote.Name, "Chapters", ChapterPanel.Name, PaceChoice.Name, "RunCounter" })
+        foreach (var screen in new[] { "levelMenu", "Start", "Review", StudyPanel.Name, FinishPanel.Name, "MorePanel", "QuitDialog", "Practice", QuickNote.Name, "Chapters", ChapterPanel.Name, PaceChoice.Name, "RunCounter", "Settings", "SettingsOffline", LeaderboardScreen.Name, OnlineLeaderboardScreen.Name, AchievementsScreen.Name })
         {
             foreach (var size in new[] { 100, 125, 150 })
             {
@@ -94,6 +97,7 @@ public sealed class LandscapeLayoutTests
     [InlineData("levelMenu", 100)]
     [InlineData("Review", 150)]
     [InlineData("Start", 125)]
+    [InlineData("Settings", 150)]
     public void APortraitWindow_KeepsTodaysLayout_AndComesBackToItFromLandscape(string scene, int textSize)
     {
         using var h = Open(scene, textSize, 480, 800);
@@ -112,10 +116,10 @@ public sealed class LandscapeLayoutTests
     [Fact]
     public void AScreenWithoutALandscapeLayout_StaysPortraitInAWideWindow()
     {
-        using var h = Open("Settings", 100, 1920, 1080);
+        using var h = Open("Intro", 100, 1920, 1080);
 
         Assert.False(h.Game.Wide);
-        h.Host.Tap("BackButton");
+        h.Host.Tap("PlayButton");
         h.Host.Advance(0.05);
         Assert.True(h.Game.Wide);
     }
@@ -162,6 +166,73 @@ public sealed class LandscapeLayoutTests
         Assert.Same(tiles[0], h.Game.Focus.Current);
         h.Host.Key(KeyNames.Up);
         Assert.Contains(h.Game.Focus.Current?.Name, new[] { "MenuButton", "StudyToggle", "MoreButton" });
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AtLandscape_TheSettingsTwoColumns_AreCrossedInReadingOrder_ByTabAndByArrows(bool offline)
+    {
+        using var h = Open(offline ? "SettingsOffline" : "Settings", 100, 1280, 800);
+        string[] toggles = offline
+            ? ["MuteButton", "StudyPaceButton", "FullscreenButton", "MotionButton", "TextSizeButton", "GoalButton", "PracticeSizeButton"]
+            : ["MuteButton", "StudyPaceButton", "FullscreenButton", "BannerButton", "MotionButton", "TextSizeButton", "GoalButton", "PracticeSizeButton"];
+
+        var tabbed = new List<string>();
+        for (var i = 0; i < toggles.Length + 3; i++)
+        {
+            h.Host.Key(KeyNames.Tab);
+            tabbed.Add(h.Game.Focus.Current!.Name);
+        }
+
+        Assert.Equal(["BackButton", "VolumeDown", "VolumeUp", .. toggles], tabbed);
+
+        // The toggles stand two to a band: Right goes across, Down to the same column's next row.
+        string After(string from, int dx, int dy)
+        {
+            h.Game.Focus.Set(h.Host.Find(from));
+            h.Host.Key(dx > 0 ? KeyNames.Right : dx < 0 ? KeyNames.Left : dy > 0 ? KeyNames.Down : KeyNames.Up);
+            return h.Game.Focus.Current!.Name;
+        }
+
+        for (var i = 0; i + 1 < toggles.Length; i += 2)
+        {
+            Assert.Equal(toggles[i + 1], After(toggles[i], 1, 0));
+            Assert.Equal(toggles[i], After(toggles[i + 1], -1, 0));
+        }
+
+        for (var i = 0; i + 2 < toggles.Length; i++)
+        {
+            Assert.Equal(toggles[i + 2], After(toggles[i], 0, 1));
+        }
+
+        Assert.Contains(After("MuteButton", 0, -1), new[] { "VolumeDown", "VolumeUp" });
+    }
+
+    [Theory]
+    [InlineData(480, false)]
+    [InlineData(480, true)]
+    [InlineData(1280, false)]
+    [InlineData(1280, true)]
+    public void TheSettingsRows_StandEvenlySpaced_WithNoHoleWhereAHiddenRowWas(int width, bool offline)
+    {
+        using var h = Open(offline ? "SettingsOffline" : "Settings", 100, width, 800);
+        var rows = h.Host.Find("SettingRows").Children.Where(r => r.ActiveInHierarchy).Select(r => r.WorldRect).ToList();
+        Assert.Equal(offline ? 7 : 8, rows.Count);
+
+        // Every band of rows the same distance below the last, and the help line the same again below the last band.
+        var bands = rows.Select(r => r.Y).Distinct().Order().ToList();
+        var steps = bands.Zip(bands.Skip(1), (a, b) => b - a).Distinct().ToList();
+        Assert.Single(steps);
+        var help = h.Host.Find("SettingHelp").WorldRect;
+        var lastBottom = rows.Max(r => r.Bottom);
+        var gap = steps[0] - rows[0].H;
+        Assert.InRange(help.Y - lastBottom, 0, width > 480 ? 40 : gap + 0.5f);
+
+        // A landscape window says what each row does on the row; the line at the foot then adds nothing to it.
+        h.Game.Focus.Set(h.Host.Find("StudyPaceButton"));
+        Assert.Equal(width > 480, h.Host.IsShown(SettingsScreen.ExplanationName("StudyPaceButton")));
+        Assert.Equal(width > 480 ? SettingsScreen.NoRowHelp : SettingsScreen.StudyPaceHelp, h.Host.Label("SettingHelp"));
     }
 
     [Fact]
@@ -251,13 +322,16 @@ public sealed class LandscapeLayoutTests
 
         var scene = screen switch
         {
-            "Start" or "Review" or "Settings" or "QuitDialog" or "Practice" or "Chapters" => screen == "QuitDialog" ? "Start" : screen,
+            "Start" or "Review" or "Settings" or "Intro" or "QuitDialog" or "Practice" or "Chapters" => screen == "QuitDialog" ? "Start" : screen,
+            "SettingsOffline" => "Settings",
+            LeaderboardScreen.Name or OnlineLeaderboardScreen.Name or AchievementsScreen.Name => "Start",
             ChapterPanel.Name => "Chapters",
             PaceChoice.Name => "Start",
             _ => "levelMenu",
         };
         var random = new ScriptedRandom(3);
-        var h = new GameHarness(store, screen is "Practice" or ChapterPanel.Name ? random : random.Then(42), preferences: preferences).Boot(scene);
+        var settings = new GameSettings { Offline = screen == "SettingsOffline" };
+        var h = new GameHarness(store, screen is "Practice" or ChapterPanel.Name ? random : random.Then(42), settings: settings, preferences: preferences).Boot(scene);
         h.Game.SetWindowSize(width, height);
         switch (screen)
         {
@@ -295,6 +369,21 @@ public sealed class LandscapeLayoutTests
                 break;
             case "QuitDialog":
                 h.Host.Tap("QuitButton");
+                break;
+            case LeaderboardScreen.Name:
+                h.Host.Tap("LeaderboardButton");
+                break;
+            case AchievementsScreen.Name:
+                h.Host.Tap("AchievementsButton");
+                break;
+            case OnlineLeaderboardScreen.Name:
+                // Both boards full, and the player far enough down the all-time one for the gap and the lines round them.
+                var at = DateTimeOffset.UnixEpoch;
+                var top = Enumerable.Range(1, OnlineBoards.TopCount).Select(r => new ServerApi.Entry(r, r, $"Player {r} of Sulaymaniyah", 1000 - r, at)).ToList();
+                var own = new ServerApi.Entry(40, 99, "Ada Lovelace", 500, at);
+                var around = new ServerApi.Entry[] { new(39, 98, "Shirin", 501, at), own, new(41, 97, "Karim", 499, at) };
+                var boards = new OnlineBoards(true, true, new OnlineBoard(top, around, own), new OnlineBoard(top, [], null));
+                h.Game.Services.Get<IGamesScreens>().OnlineLeaderboard(GamesCatalog.BestTotal, boards, "Ada Lovelace", "Signed in as Ada Lovelace");
                 break;
         }
 

@@ -75,6 +75,57 @@ public sealed class TextSizeFitTests
         Assert.Empty(small);
     }
 
+    public static TheoryData<string, int, bool> Rows()
+    {
+        var data = new TheoryData<string, int, bool>();
+        foreach (var screen in new[] { "Start", "GamesAchievements" })
+        {
+            foreach (var size in new[] { 125, 150 })
+            {
+                data.Add(screen, size, false);
+                data.Add(screen, size, true);
+            }
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void LabelsReadTogether_ShrinkTogether_ToOneSizeAtWhichEachFits(string screen, int textSize, bool wide)
+    {
+        using var h = Open(screen);
+        h.Game.Services.Preferences.TextSize = textSize;
+        h.Game.SetWindowSize(wide ? 1280 : 480, 800);
+        var scale = textSize / 100f;
+        string[][] rows = screen == "Start"
+            ? [["ReviewButton", "PracticeButton"], ["LeaderboardButton", "AchievementsButton"], ["RateButton", "ResetButton", "QuitButton", "SettingsButton"]]
+            : [.. new[] { "Title", "Description", "State" }.Select(line => Enumerable.Range(1, 6).Select(i => $"{screen}.Row{i}.{line}").ToArray())];
+
+        FittedText Fit(GameObject o, float? groupSize = null)
+        {
+            var label = o.Label!;
+            var face = label.Bold && Fonts.Bold is not null ? Fonts.Bold : Fonts.Regular;
+            return TextFitter.Fit(TextRenderer.Request(label, TextRenderer.Inner(label, o.WorldRect), scale, groupSize), face.Measure);
+        }
+
+        var shown = h.Game.AllRoots().Concat(h.Game.Layers.Select(l => l.Root)).SelectMany(r => r.SelfAndDescendants()).Where(o => o.ActiveInHierarchy && o.Label is not null).ToList();
+        var groups = TextRenderer.GroupSizes(shown.Select(o => (o.Label!, o.WorldRect)), (label, _) => Fit(shown.First(o => ReferenceEquals(o.Label, label))).Size);
+        var shrunkAlone = false;
+        foreach (var row in rows)
+        {
+            var members = row.Select(h.Host.Find).ToList();
+            var drawn = members.Select(o => Fit(o, o.Label!.SizeGroup is { } g ? groups[g] : null)).ToList();
+            Assert.True(drawn.Select(f => f.Size).Distinct().Count() == 1, $"{string.Join(", ", row.Zip(drawn, (n, f) => $"{n} at {f.Size}"))}");
+            Assert.All(drawn, f => Assert.True(f.Fits));
+            shrunkAlone |= members.Select(o => Fit(o).Size).Distinct().Count() > 1;
+        }
+
+        // In a portrait window at the largest size some row holds a text that alone would be drawn
+        // larger than its neighbour (the landscape cards are wide enough that theirs need not).
+        Assert.True(shrunkAlone || textSize < 150 || wide);
+    }
+
     private static GameHarness Open(string screen)
     {
         var scene = screen switch

@@ -1,3 +1,4 @@
+using HistoryQuiz.Platform.Engine;
 using HistoryQuiz.Quiz;
 using HistoryQuiz.Tests.Support;
 
@@ -45,6 +46,149 @@ public sealed class ChapterTests
         Assert.Equal("★★☆", h.Host.Label($"Chapter{row}Stars"));
         Assert.Equal("3 of 20 answered", h.Host.Label("Chapter1Count"));
         Assert.Equal("☆☆☆", h.Host.Label("Chapter1Stars"));
+
+        // Each stop's bar shows its answered share.
+        Assert.Equal(h.Host.Find("Chapter1Track").WorldRect.W * 3 / 20, h.Host.Find("Chapter1Fill").WorldRect.W, 0.01f);
+        Assert.Equal(h.Host.Find($"Chapter{row}Track").WorldRect.W, h.Host.Find($"Chapter{row}Fill").WorldRect.W, 0.01f);
+        Assert.False(h.Host.IsShown("Chapter2Fill"));
+    }
+
+    private static string Row(string era) => $"Chapter{Bank.Eras.ToList().FindIndex(e => e.Id == era) + 1}";
+
+    [Theory]
+    [InlineData(new string[0], null, "zagros")]
+    [InlineData(new[] { "zagros", "classical" }, null, "medieval")]
+    [InlineData(new[] { "zagros" }, "nineteenth", "nineteenth")] // the chapter played last, still open
+    [InlineData(new[] { "zagros", "nineteenth" }, "nineteenth", "classical")] // played to its end: the first open one
+    public void TheChaptersScreen_MarksTheStopThePlayerIsAt_OnThePathAndTheTimeline(string[] finished, string? played, string marked)
+    {
+        using var store = new TestStore();
+        foreach (var era in finished)
+        {
+            Answer(store, Of(era), firstTry: true);
+        }
+
+        using var h = new GameHarness(store).Boot("Chapters");
+        if (played is not null)
+        {
+            h.Host.Tap(Row(played));
+            h.Host.Tap("MenuButton");
+            h.Host.Tap("ChaptersButton");
+            Assert.Equal("Chapters", h.Game.SceneName);
+        }
+
+        var here = Bank.Eras.ToList().FindIndex(e => e.Id == marked);
+        for (var i = 0; i < Bank.Eras.Count; i++)
+        {
+            var row = h.Host.Find($"Chapter{i + 1}");
+            Assert.Equal(i == here, row.Border is not null);
+            Assert.Equal(i == here, h.Host.Find(ChapterList.StopName(row)).Border is not null);
+        }
+
+        // Enter plays where the player is; the timeline says so under that chapter's band.
+        Assert.Same(h.Host.Find($"Chapter{here + 1}"), h.Game.Focus.Current);
+        var band = h.Host.Find($"ChapterTimeline.Band{here + 1}").WorldRect;
+        var caption = h.Host.Find("ChapterTimeline.Here").WorldRect;
+        Assert.Equal(Timeline.HereText, h.Host.Label("ChapterTimeline.Here"));
+        Assert.InRange(band.X + (band.W / 2), caption.X, caption.X + caption.W);
+        h.Host.Key(KeyNames.Enter);
+        Assert.Equal(Bank.Eras[here], Quiz.QuizScreen.Component(h).Chapter);
+    }
+
+    [Theory]
+    [InlineData(480, 800)]
+    [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
+    public void ThePath_JoinsTheStopsInTimeOrder_WithEachBandInItsStopsColour_AndTheKeysWalkIt(int width, int height)
+    {
+        using var h = new GameHarness(new TestStore()).Boot("Chapters");
+        h.Game.SetWindowSize(width, height);
+        var path = h.Host.Find("ChapterPath");
+        var rows = Enumerable.Range(1, Bank.Eras.Count).Select(i => h.Host.Find($"Chapter{i}")).ToList();
+
+        // The line passes through every stop's centre, oldest first, and joins nothing else.
+        var points = path.Lines!.Strokes.SelectMany(s => s.Points).ToList();
+        var at = rows.Select(r =>
+        {
+            var stop = h.Host.Find(ChapterList.StopName(r)).WorldRect;
+            var centre = new System.Numerics.Vector2(stop.X + (stop.W / 2) - path.WorldRect.X, stop.Y + (stop.H / 2) - path.WorldRect.Y);
+            return points.FindIndex(p => System.Numerics.Vector2.Distance(p, centre) < 0.5f);
+        }).ToList();
+        Assert.DoesNotContain(-1, at);
+        Assert.Equal(at.Order(), at);
+        Assert.Equal(points[0], points[at[0]]);
+        Assert.Equal(points[^1], points[at[^1]]);
+        for (var i = 0; i < rows.Count; i++)
+        {
+            Assert.Equal(h.Host.Find($"ChapterTimeline.Band{i + 1}").Fill, h.Host.Find(ChapterList.StopName(rows[i])).Fill);
+            Assert.Equal(h.Host.Label($"ChapterTimeline.Band{i + 1}"), h.Host.Find(ChapterList.StopName(rows[i])).Label!.Text);
+        }
+
+        // Down walks the path stop by stop, Tab does the same, and Up walks back to the menu button.
+        Assert.Same(rows[0], h.Game.Focus.Current);
+        foreach (var (key, back) in new[] { (KeyNames.Down, KeyNames.Up), (KeyNames.Tab, KeyNames.ShiftTab) })
+        {
+            h.Game.Focus.Set(rows[0]);
+            for (var i = 1; i < rows.Count; i++)
+            {
+                h.Host.Key(key);
+                Assert.Same(rows[i], h.Game.Focus.Current);
+            }
+
+            for (var i = rows.Count - 1; i >= 0; i--)
+            {
+                h.Host.Key(back);
+            }
+
+            Assert.Equal("MenuButton", h.Game.Focus.Current?.Name);
+        }
+
+        h.Host.Back();
+        h.Host.Advance(0.05);
+        Assert.Equal("Start", h.Game.SceneName);
+    }
+
+    [Fact]
+    public void AnEraNamedByItsOwnSpan_ShowsTheSpanOnce()
+    {
+        using var h = new GameHarness(new TestStore()).Boot("Chapters");
+
+        for (var i = 0; i < Bank.Eras.Count; i++)
+        {
+            var era = Bank.Eras[i];
+            var once = era.Name == ChapterList.Span(era);
+            Assert.Equal(!once, h.Host.IsShown($"Chapter{i + 1}Span"));
+            Assert.Equal(once ? "" : ChapterList.Span(era), h.Host.Label($"Chapter{i + 1}Span"));
+        }
+
+        Assert.Contains(Bank.Eras, e => e.Name == ChapterList.Span(e));
+        Assert.Equal("", ChapterList.SpanBesideName(new Era("x", "1900 - 1950", 1900, 1950)));
+        Assert.Equal("1951–2025", ChapterList.SpanBesideName(new Era("x", "After 1950", 1951, 2025)));
+    }
+
+    [Fact]
+    public void InsideAChapter_TheProgressBarCountsTheChapter_AsItsScoreLineDoes()
+    {
+        using var store = new TestStore();
+        var nineteenth = Of("nineteenth");
+        Answer(store, nineteenth.Take(3), firstTry: true);
+        Answer(store, Of("zagros"), firstTry: true);
+        using var h = new GameHarness(store).Boot("Chapters");
+        h.Host.Tap(Row("nineteenth"));
+        var track = h.Host.Find("ProgressTrack").WorldRect;
+
+        Assert.Equal($"3 of {nineteenth.Length} answered", h.Host.Label("ProgressText"));
+        Assert.Equal(track.W * 3 / nineteenth.Length, h.Host.Find("ProgressFill").WorldRect.W, 0.01f);
+
+        h.Host.Tap(Quiz.QuizScreen.RightButton(h));
+        h.Host.Advance(0.3);
+        Assert.Equal($"Your Score: 40 / {nineteenth.Length * 10}", h.Host.Label("ScoreLine"));
+        Assert.Equal($"4 of {nineteenth.Length} answered", h.Host.Label("ProgressText"));
+
+        // The whole quiz counts the whole bank again.
+        h.Host.Tap("MenuButton");
+        h.Host.Tap("PlayButton");
+        Assert.Equal($"{Of("zagros").Length + 4} of {Bank.Rows.Count} answered", h.Host.Label("ProgressText"));
     }
 
     [Fact]

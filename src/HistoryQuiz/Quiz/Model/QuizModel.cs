@@ -56,7 +56,18 @@ public sealed class QuizModel
     public IReadOnlyList<Era> Eras { get; }
 
     /// <summary>The era whose questions the quiz asks, or null for the whole bank.</summary>
-    public Era? Chapter { get; set; }
+    public Era? Chapter
+    {
+        get;
+        set
+        {
+            field = value;
+            LastChapter = value ?? LastChapter;
+        }
+    }
+
+    /// <summary>The chapter played last since the game started, kept after the quiz leaves it; null before any.</summary>
+    public Era? LastChapter { get; private set; }
 
     /// <summary>The bank indices of an era's questions, in index order.</summary>
     public IReadOnlyList<int> ChapterIndices(Era era)

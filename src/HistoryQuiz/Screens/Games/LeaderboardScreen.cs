@@ -23,6 +23,9 @@ internal static class LeaderboardScreen
     private const float Dot = 8;
     private const float TickW = 104;
 
+    // Between the table and the chart when they stand side by side.
+    private const float ColumnGap = 32;
+
     public const string NotRecorded = "You are not signed in, so your scores are not being recorded. Sign in on the menu to add yours.";
 
     /// <summary>When no sign-in can help (offline, or the service's file is unusable), the header says why.</summary>
@@ -35,12 +38,17 @@ internal static class LeaderboardScreen
         var (root, card) = Ui.CentredCard(Name, CardW, 728);
         var rows = Column.Inside(card, Ui.Margin, top: 8);
         rows.Text($"{Name}.Kicker", 22, "LEADERBOARD", TextRole.Caption, bold: true);
-        rows.Space(-2).Text($"{Name}.Title", 36, board.Title, TextRole.Title); // tucked up under the small kicker
+        // Tucked up under the small kicker, as far as the title's larger sizes leave room.
+        rows.Space(game.Services.Preferences.TextSize > 100 ? 0 : -2).Text($"{Name}.Title", 36, board.Title, TextRole.Title);
         rows.Text($"{Name}.Status", 22, status, TextRole.Caption);
         var layout = RowLayout.For(game.Services.Preferences.TextSize);
-        rows.Space(2).Add(Header(layout), 24);
+        var tableTop = rows.Space(2).Y;
+        rows.Add(Header(layout), 24);
         rows.Space(2);
-        AddRows(rows.Block(RowsRoom), entries, accountId, layout);
+        var table = rows.Block(RowsRoom);
+        AddRows(table, entries, accountId, layout);
+        var tableBottom = table.Y;
+        var chartFrom = card.Children.Count;
         if (accountId is null)
         {
             rows.Space(14).Text($"{Name}.NotRecorded", 120, canSignIn ? NotRecorded : NothingRecorded, TextRole.Body, Theme.Ink, align: TextAlign.Center, wrap: true);
@@ -50,10 +58,30 @@ internal static class LeaderboardScreen
             AddPlot(card, rows, history);
         }
 
-        card.AddChild(Ui.Button($"{Name}.Close", rows.Footer(Ui.ButtonHeight, margin: 24).Cell(160, Ui.ButtonHeight), "Close", ButtonRole.Primary, () => game.CloseLayer(layer!), isDefault: true));
+        var chart = card.Children.Skip(chartFrom).ToList();
+        var close = Ui.Button($"{Name}.Close", rows.Footer(Ui.ButtonHeight, margin: 24).Cell(160, Ui.ButtonHeight), "Close", ButtonRole.Primary, () => game.CloseLayer(layer!), isDefault: true);
+        card.AddChild(close);
+        Landscape(card, chart, tableTop, tableBottom, close);
         layer = new Layer(root);
         game.OpenLayer(layer);
         return layer;
+    }
+
+    /// <summary>
+    /// A landscape window has the room for the table and the chart side by side: the chart (or the
+    /// line saying why there is none) moves up beside the table, and the card ends under the taller,
+    /// not under the room kept for a full table.
+    /// </summary>
+    private static void Landscape(GameObject card, IReadOnlyList<GameObject> chart, float tableTop, float tableBottom, GameObject close)
+    {
+        var dx = CardW - (2 * Ui.Margin) + ColumnGap;
+        var dy = tableTop - chart.Min(c => c.PortraitRect.Y);
+        Ui.MoveInWide(chart, dx, dy);
+        var bottom = Math.Max(tableBottom, chart.Max(c => c.PortraitRect.Bottom + dy));
+        var width = (2 * CardW) - (2 * Ui.Margin) + ColumnGap;
+        var height = bottom + 24 + Ui.ButtonHeight + 24;
+        Ui.CentreInWide(card, width, height);
+        close.WideRect = close.PortraitRect with { X = (width - close.PortraitRect.W) / 2, Y = height - 24 - Ui.ButtonHeight };
     }
 
     /// <summary>The top rows; when the local player ranks below them, their own row takes the last place.</summary>

@@ -13,21 +13,40 @@ internal static class OnlineLeaderboardScreen
     private const float CardW = 448;
     private const float RowH = 28;
 
+    // Between the two boards when they stand side by side.
+    private const float ColumnGap = 32;
+
     public static Layer Open(Game game, LeaderboardInfo board, OnlineBoards boards, string? playerName, string status)
     {
         Layer? layer = null;
         var (root, card) = Ui.CentredCard(Name, CardW, 728);
         var rows = Column.Inside(card, Ui.Margin, top: 8);
         rows.Text($"{Name}.Kicker", 22, "LEADERBOARD", TextRole.Caption, bold: true);
-        rows.Space(-4).Text($"{Name}.Title", 36, board.Title, TextRole.Title); // tucked up under the small kicker
+        // Tucked up under the small kicker, as far as the title's larger sizes leave room.
+        rows.Space(game.Services.Preferences.TextSize > 100 ? 0 : -4).Text($"{Name}.Title", 36, board.Title, TextRole.Title);
         rows.Text($"{Name}.Status", 24, status, TextRole.Caption);
+        // A landscape window puts this week's board beside the all-time one, and the card ends under the longer.
+        var bottom = rows.Y;
+        var dy = 0f;
+        var weekFrom = card.Children.Count;
         if (boards.Loaded && boards.Reachable)
         {
-            Section(rows.Space(10), "AllTime", "All time", boards.AllTime, playerName);
-            Section(rows.Space(12), "Week", "This week (from Monday, UTC)", boards.Week, playerName);
+            var allTimeTop = rows.Space(10).Y;
+            Section(rows, "AllTime", "All time", boards.AllTime, playerName);
+            bottom = rows.Y;
+            weekFrom = card.Children.Count;
+            dy = allTimeTop - rows.Space(12).Y;
+            Section(rows, "Week", "This week (from Monday, UTC)", boards.Week, playerName);
+            bottom = Math.Max(bottom, rows.Y + dy);
         }
 
-        card.AddChild(Ui.Button($"{Name}.Close", rows.Footer(Ui.ButtonHeight, margin: 24).Cell(160, Ui.ButtonHeight), "Close", ButtonRole.Primary, () => game.CloseLayer(layer!), isDefault: true));
+        Ui.MoveInWide(card.Children.Skip(weekFrom).ToList(), CardW - (2 * Ui.Margin) + ColumnGap, dy);
+        var close = Ui.Button($"{Name}.Close", rows.Footer(Ui.ButtonHeight, margin: 24).Cell(160, Ui.ButtonHeight), "Close", ButtonRole.Primary, () => game.CloseLayer(layer!), isDefault: true);
+        card.AddChild(close);
+        var width = (2 * CardW) - (2 * Ui.Margin) + ColumnGap;
+        var height = bottom + 24 + Ui.ButtonHeight + 24;
+        Ui.CentreInWide(card, width, height);
+        close.WideRect = close.PortraitRect with { X = (width - close.PortraitRect.W) / 2, Y = height - 24 - Ui.ButtonHeight };
         layer = new Layer(root);
         game.OpenLayer(layer);
         return layer;

@@ -41,18 +41,19 @@ public sealed class DesktopHost
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         NativeHeap.Tune();
+        MemoryTrace.StartIfAsked();
         SoftwareGl.LimitThreads();
 
         // Raylib warns about every oversized glyph; only real failures are worth a line. Set before
         // the other thread rasterises the first frame's glyphs.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var glyphs = new GlyphSet();
-        var fonts = options.SceneFolder is { } folder ? Task.Run(() => WindowSetup.LoadFonts(glyphs, folder)) : null;
+        // The fonts need no game either: they are found while it is built.
+        var fonts = Task.Run(() => WindowSetup.LoadFonts(glyphs));
         var prepared = Task.Run(() =>
         {
             var game = boot();
-            var found = fonts is null ? WindowSetup.LoadFonts(glyphs, game.Library.Folder) : fonts.GetAwaiter().GetResult();
-            var text = new TextRenderer(found, glyphs, game.Services.Log);
+            var text = new TextRenderer(fonts.GetAwaiter().GetResult(), glyphs, game.Services.Log);
             StartupTrace.Mark("fonts loaded");
 
             // The sound device needs no window either, and may take a while to answer.
@@ -136,6 +137,7 @@ public sealed class DesktopHost
         }
         finally
         {
+            FlatColour.Forget();
             Raylib.CloseWindow();
         }
     }

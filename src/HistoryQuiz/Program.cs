@@ -47,7 +47,7 @@ public static class Program
         LaunchedGame? launched = null;
         try
         {
-            return DesktopHost.Run(() => (launched = GameComposition.Launch(options, dataDir, new ConsoleLog(), scenes, early)).Game, new DesktopOptions { Fullscreen = options.Fullscreen, SceneFolder = scenes.Folder });
+            return DesktopHost.Run(() => (launched = GameComposition.Launch(options, dataDir, new ConsoleLog(), scenes, early)).Game, new DesktopOptions { Fullscreen = options.Fullscreen });
         }
         catch (Exception e) when (e is SceneLoadException or QuestionBankException or MapContentException)
         {

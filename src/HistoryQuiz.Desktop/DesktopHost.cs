@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using HistoryQuiz.Platform.Engine;
 using Raylib_cs;
@@ -48,12 +49,13 @@ public sealed class DesktopHost
         // the other thread rasterises the first frame's glyphs.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var glyphs = new GlyphSet();
-        // The fonts need no game either: they are found while it is built.
-        var fonts = Task.Run(() => WindowSetup.LoadFonts(glyphs));
+        // The fonts need no game either: found while it is built, where code is compiled as it first
+        // runs (see Program); compiled ahead, the game is built well before the window opens anyway.
+        var fonts = RuntimeFeature.IsDynamicCodeCompiled ? Task.Run(() => WindowSetup.LoadFonts(glyphs)) : null;
         var prepared = Task.Run(() =>
         {
             var game = boot();
-            var text = new TextRenderer(fonts.GetAwaiter().GetResult(), glyphs, game.Services.Log);
+            var text = new TextRenderer(fonts is null ? WindowSetup.LoadFonts(glyphs) : fonts.GetAwaiter().GetResult(), glyphs, game.Services.Log);
             StartupTrace.Mark("fonts loaded");
 
             // The sound device needs no window either, and may take a while to answer.

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using HistoryQuiz.Platform.Desktop;
 using HistoryQuiz.Platform.Engine;
 using HistoryQuiz.Platform.Storage;
@@ -10,8 +11,10 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupTrace.Mark("main");
-        // Reads every start needs, whatever the command line says, go ahead on other threads.
-        var early = StartupReads.Begin();
+        // Reads every start needs, whatever the command line says, go ahead on other threads where
+        // code is compiled as it first runs, which makes building the game take longer than opening
+        // the window; compiled ahead, the game is built well before, and they would only slow the window.
+        var early = RuntimeFeature.IsDynamicCodeCompiled ? StartupReads.Begin() : null;
         var scenes = SceneLibrary.Default();
         var stop = GameCommandLine.Parse(args, scenes, Console.Out, Console.Error, out var options);
         if (stop is { } code)
@@ -19,7 +22,7 @@ public static class Program
             return code;
         }
 
-        early.CheckScenes(scenes, options.Scene);
+        early?.CheckScenes(scenes, options.Scene);
 
         StartupTrace.Mark("command line read");
         string dataDir;

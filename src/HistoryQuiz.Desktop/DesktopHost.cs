@@ -41,6 +41,7 @@ public sealed class DesktopHost
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         NativeHeap.Tune();
+        MemoryTrace.StartIfAsked();
         SoftwareGl.LimitThreads();
 
         // Raylib warns about every oversized glyph; only real failures are worth a line. Set before
@@ -50,7 +51,7 @@ public sealed class DesktopHost
         {
             var game = boot();
             var glyphs = new GlyphSet();
-            var text = new TextRenderer(WindowSetup.LoadFonts(glyphs, game), glyphs, game.Services.Log);
+            var text = new TextRenderer(WindowSetup.LoadFonts(glyphs), glyphs, game.Services.Log);
 
             // The sound device needs no window either, and may take a while to answer.
             var sound = RaylibSound.Open(game.Services.Log);
@@ -125,6 +126,7 @@ public sealed class DesktopHost
         }
         finally
         {
+            FlatColour.Forget();
             Raylib.CloseWindow();
         }
     }

@@ -9,7 +9,7 @@ namespace HistoryQuiz.Platform.Desktop;
 /// </summary>
 public sealed class FontFace
 {
-    private readonly byte[] data;
+    private readonly ReadOnlyMemory<byte> data;
     private readonly int cmapSubtable;
     private readonly int cmapFormat;
     private readonly int hmtx;
@@ -17,7 +17,7 @@ public sealed class FontFace
     private readonly float unitsToSize;
     private readonly Dictionary<int, int> glyphCache = [];
 
-    private FontFace(string path, byte[] data, int cmapSubtable, int cmapFormat, int hmtx, int numberOfHMetrics, float unitsToSize)
+    private FontFace(string path, ReadOnlyMemory<byte> data, int cmapSubtable, int cmapFormat, int hmtx, int numberOfHMetrics, float unitsToSize)
     {
         Path = path;
         this.data = data;
@@ -31,7 +31,7 @@ public sealed class FontFace
 
     public string Path { get; }
 
-    /// <summary>The whole file, as read once.</summary>
+    /// <summary>The whole file, mapped once.</summary>
     public ReadOnlyMemory<byte> Data => data;
 
     private float FallbackAdvance { get; }
@@ -39,10 +39,10 @@ public sealed class FontFace
     /// <summary>Reads a font file; a file that is not a usable font throws <see cref="InvalidDataException"/> naming it.</summary>
     public static FontFace Load(string path)
     {
-        byte[] bytes;
+        MappedFile file;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            file = MappedFile.Open(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -51,11 +51,26 @@ public sealed class FontFace
 
         try
         {
-            return Parse(path, bytes);
+            return Parse(path, file.Memory);
         }
         catch (Exception e) when (e is ArgumentOutOfRangeException or IndexOutOfRangeException)
         {
+            ((IDisposable)file).Dispose();
             throw new InvalidDataException($"Font {path} is cut short or damaged.", e);
+        }
+        catch (InvalidDataException)
+        {
+            ((IDisposable)file).Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Lets go of the file of a face that will not be used; the face must not be used after.</summary>
+    internal void Release()
+    {
+        if (System.Runtime.InteropServices.MemoryMarshal.TryGetMemoryManager(data, out MappedFile? file))
+        {
+            ((IDisposable)file).Dispose();
         }
     }
 
@@ -86,27 +101,28 @@ public sealed class FontFace
         return width * size;
     }
 
-    private static FontFace Parse(string path, byte[] bytes)
+    private static FontFace Parse(string path, ReadOnlyMemory<byte> memory)
     {
+        var bytes = memory.Span;
         var font = 0;
         if (bytes.Length >= 12 && Tag(bytes, 0) == "ttcf")
         {
             // A collection: the rasteriser uses its first font, so measure that one too.
-            font = (int)BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(12));
+            font = (int)BinaryPrimitives.ReadUInt32BigEndian(bytes[12..]);
         }
 
-        var version = BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(font));
+        var version = BinaryPrimitives.ReadUInt32BigEndian(bytes[font..]);
         if (version is not (0x00010000 or 0x4F54544F or 0x74727565))
         {
             throw new InvalidDataException($"Font {path} is not a TrueType or OpenType font.");
         }
 
         var tables = new Dictionary<string, int>(StringComparer.Ordinal);
-        var count = BinaryPrimitives.ReadUInt16BigEndian(bytes.AsSpan(font + 4));
+        var count = BinaryPrimitives.ReadUInt16BigEndian(bytes[(font + 4)..]);
         for (var i = 0; i < count; i++)
         {
             var record = font + 12 + (i * 16);
-            var offset = (int)BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(record + 8));
+            var offset = (int)BinaryPrimitives.ReadUInt32BigEndian(bytes[(record + 8)..]);
             if (offset < 0 || offset >= bytes.Length)
             {
                 throw new InvalidDataException($"Font {path}: table {Tag(bytes, record)} lies outside the file.");
@@ -124,30 +140,30 @@ public sealed class FontFace
         }
 
         var hhea = tables["hhea"];
-        var ascender = BinaryPrimitives.ReadInt16BigEndian(bytes.AsSpan(hhea + 4));
-        var descender = BinaryPrimitives.ReadInt16BigEndian(bytes.AsSpan(hhea + 6));
-        var metrics = BinaryPrimitives.ReadUInt16BigEndian(bytes.AsSpan(hhea + 34));
+        var ascender = BinaryPrimitives.ReadInt16BigEndian(bytes[(hhea + 4)..]);
+        var descender = BinaryPrimitives.ReadInt16BigEndian(bytes[(hhea + 6)..]);
+        var metrics = BinaryPrimitives.ReadUInt16BigEndian(bytes[(hhea + 34)..]);
         if (ascender - descender <= 0 || metrics == 0)
         {
             throw new InvalidDataException($"Font {path} has unusable line metrics.");
         }
 
         var (subtable, format) = PickCmap(bytes, tables["cmap"]) ?? throw new InvalidDataException($"Font {path} has no Unicode character map.");
-        return new FontFace(path, bytes, subtable, format, tables["hmtx"], metrics, 1f / (ascender - descender));
+        return new FontFace(path, memory, subtable, format, tables["hmtx"], metrics, 1f / (ascender - descender));
     }
 
-    private static (int Offset, int Format)? PickCmap(byte[] bytes, int cmap)
+    private static (int Offset, int Format)? PickCmap(ReadOnlySpan<byte> bytes, int cmap)
     {
-        var count = BinaryPrimitives.ReadUInt16BigEndian(bytes.AsSpan(cmap + 2));
+        var count = BinaryPrimitives.ReadUInt16BigEndian(bytes[(cmap + 2)..]);
         (int, int)? best = null;
         var bestRank = int.MaxValue;
         for (var i = 0; i < count; i++)
         {
             var record = cmap + 4 + (i * 8);
-            var platform = BinaryPrimitives.ReadUInt16BigEndian(bytes.AsSpan(record));
-            var encoding = BinaryPrimitives.ReadUInt16BigEndian(bytes.AsSpan(record + 2));
-            var offset = cmap + (int)BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(record + 4));
-            var format = BinaryPrimitives.ReadUInt16BigEndian(bytes.AsSpan(offset));
+            var platform = BinaryPrimitives.ReadUInt16BigEndian(bytes[record..]);
+            var encoding = BinaryPrimitives.ReadUInt16BigEndian(bytes[(record + 2)..]);
+            var offset = cmap + (int)BinaryPrimitives.ReadUInt32BigEndian(bytes[(record + 4)..]);
+            var format = BinaryPrimitives.ReadUInt16BigEndian(bytes[offset..]);
             var rank = (platform, encoding, format) switch
             {
                 (3, 10, 12) => 0,
@@ -232,14 +248,14 @@ public sealed class FontFace
     private int Format12(int c)
     {
         var t = cmapSubtable;
-        var groups = (int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(t + 12));
+        var groups = (int)BinaryPrimitives.ReadUInt32BigEndian(data.Span[(t + 12)..]);
         int lo = 0, hi = groups - 1;
         while (lo <= hi)
         {
             var mid = (lo + hi) / 2;
             var g = t + 16 + (mid * 12);
-            var start = (int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(g));
-            var end = (int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(g + 4));
+            var start = (int)BinaryPrimitives.ReadUInt32BigEndian(data.Span[g..]);
+            var end = (int)BinaryPrimitives.ReadUInt32BigEndian(data.Span[(g + 4)..]);
             if (c < start)
             {
                 hi = mid - 1;
@@ -250,14 +266,14 @@ public sealed class FontFace
             }
             else
             {
-                return (int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(g + 8)) + (c - start);
+                return (int)BinaryPrimitives.ReadUInt32BigEndian(data.Span[(g + 8)..]) + (c - start);
             }
         }
 
         return 0;
     }
 
-    private int U16(int offset) => BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(offset));
+    private int U16(int offset) => BinaryPrimitives.ReadUInt16BigEndian(data.Span[offset..]);
 
-    private static string Tag(byte[] bytes, int offset) => System.Text.Encoding.ASCII.GetString(bytes, offset, 4);
+    private static string Tag(ReadOnlySpan<byte> bytes, int offset) => System.Text.Encoding.ASCII.GetString(bytes.Slice(offset, 4));
 }

@@ -91,7 +91,13 @@ public static class FontLocator
         try
         {
             var face = FontFace.Load(path);
-            return Missing(face, required).Count == 0 ? face : null;
+            if (Missing(face, required).Count == 0)
+            {
+                return face;
+            }
+
+            face.Release();
+            return null;
         }
         catch (InvalidDataException)
         {

@@ -6,8 +6,8 @@ using Raylib_cs;
 namespace HistoryQuiz.Platform.Desktop;
 
 /// <summary>
-/// The first frame's atlases made ahead. Rasterising a few hundred glyphs at each size the first
-/// screen shows takes longer than everything else in that frame, and needs no window: so it is
+/// The first frame's atlases made ahead. Rasterising the glyphs at each size the first screen shows
+/// takes longer than everything else in that frame, and needs no window: so it is
 /// done while the window opens (which takes software GL a tenth of a second), and the first frame
 /// only uploads the textures.
 /// </summary>
@@ -16,12 +16,12 @@ internal sealed partial class TextRenderer
     /// <summary>"lazy" makes every atlas on first use, as without this, to compare the two.</summary>
     internal const string AtlasesVariable = "HISTORY_QUIZ_ATLASES";
 
-    // Raylib's own padding round each glyph of a TrueType atlas (FONT_TTF_DEFAULT_CHARS_PADDING).
-    private const int GlyphPadding = 4;
+    // The clear band round each glyph in its atlas: the quad drawn for a glyph reaches this far past
+    // its pixels, so a texel read at its edge is never a neighbour's.
+    private const int GlyphPadding = 1;
 
-    private readonly List<(FontFace Face, int Px, Font Font, Image Atlas)> prepared = [];
+    private readonly List<(FontFace Face, int Px, Font Font, Image Atlas, SortedSet<int> Codepoints)> prepared = [];
     private float preparedScale;
-    private int preparedGeneration;
 
     /// <summary>
     /// Rasterises, without a window, every atlas that a frame of <paramref name="game"/> as it stands
@@ -38,8 +38,8 @@ internal sealed partial class TextRenderer
         TextScale = game.Services.Preferences.TextSize / 100f;
         var roots = game.AllRoots().Concat(game.Layers.Select(l => l.Root)).ToList();
 
-        // The frame's own scan of its texts, done here so that the glyph set is already what the
-        // frame will find; a glyph it lacks is reported now, once, as the frame would have.
+        // The frame's own scan of its texts, done here so that a glyph no font has is reported now,
+        // once, as the frame would have.
         foreach (var label in roots.SelectMany(r => r.SelfAndDescendants()).Where(o => o.ActiveInHierarchy).Select(o => o.Label).OfType<TextLabel>())
         {
             Scan(label.Text);
@@ -48,40 +48,32 @@ internal sealed partial class TextRenderer
         // The sizes the frame will draw its size groups at.
         FitGroups(roots.SelectMany(r => r.SelfAndDescendants()).Where(o => o.ActiveInHierarchy && o.Label is not null).Select(o => (o.Label!, o.WorldRect)));
 
-        if (atlases.Count == 0)
-        {
-            // Nothing was made for the smaller set, so there is nothing to make again.
-            atlasGeneration = glyphs.Generation;
-        }
-
-        var wanted = new List<(FontFace Face, int Px)>();
+        var wanted = new Dictionary<(FontFace Face, int Px), SortedSet<int>>();
         foreach (var root in roots)
         {
             Collect(root, scale, wanted);
         }
 
-        var codepoints = glyphs.ToArray();
         preparedScale = scale;
-        preparedGeneration = glyphs.Generation;
-        foreach (var (face, px) in wanted)
+        foreach (var ((face, px), codepoints) in wanted)
         {
-            if (Rasterise(face, px, codepoints) is { } made)
+            if (Rasterise(face, px, [.. codepoints]) is { } made)
             {
-                prepared.Add((face, px, made.Font, made.Atlas));
+                prepared.Add((face, px, made.Font, made.Atlas, codepoints));
             }
         }
     }
 
     /// <summary>
     /// Uploads the prepared atlases, on the window's thread with its GL context, when the window
-    /// draws at the scale they were made for and no glyph has joined the set since; otherwise they
-    /// are freed and the frame makes its own as usual. Returns how many were taken over.
+    /// draws at the scale they were made for; otherwise they are freed and the frame makes its own
+    /// as usual. Returns how many were taken over.
     /// </summary>
     public int AdoptPrepared(float scale)
     {
         var adopted = 0;
-        var usable = scale == preparedScale && glyphs.Generation == preparedGeneration && atlasGeneration == preparedGeneration;
-        foreach (var (face, px, made, atlas) in prepared)
+        var usable = scale == preparedScale;
+        foreach (var (face, px, made, atlas, codepoints) in prepared)
         {
             var font = made;
             if (usable && !atlases.ContainsKey((face, px)) && atlases.Count < MaxAtlases)
@@ -96,8 +88,8 @@ internal sealed partial class TextRenderer
                 continue;
             }
 
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            atlases[(face, px)] = (font, ++useClock);
+            Raylib.SetTextureFilter(font.Texture, AtlasFilter);
+            atlases[(face, px)] = new AtlasPage(font, face, codepoints) { Used = ++useClock };
             adopted++;
         }
 
@@ -105,7 +97,7 @@ internal sealed partial class TextRenderer
         return adopted;
     }
 
-    private void Collect(GameObject obj, float scale, List<(FontFace Face, int Px)> wanted)
+    private void Collect(GameObject obj, float scale, Dictionary<(FontFace Face, int Px), SortedSet<int>> wanted)
     {
         if (!obj.ActiveSelf)
         {
@@ -114,7 +106,7 @@ internal sealed partial class TextRenderer
 
         if (obj.Label is { Text.Length: > 0 } label)
         {
-            // The same fitting and face choice as drawing the label does.
+            // The same fitting, face choice and glyphs as drawing the label does.
             var fit = Place(label, obj.WorldRect).Fit;
             var px = AtlasPixels(fit.Size * scale);
             var primary = Primary(label.Bold);
@@ -122,10 +114,20 @@ internal sealed partial class TextRenderer
             {
                 foreach (var rune in line.Text.EnumerateRunes())
                 {
-                    var key = (FaceFor(primary, fonts!.Regular, rune.Value), px);
-                    if (!Rune.IsWhiteSpace(rune) && !wanted.Contains(key))
+                    if (Rune.IsWhiteSpace(rune))
                     {
-                        wanted.Add(key);
+                        continue;
+                    }
+
+                    var face = FaceFor(primary, fonts!.Regular, rune.Value);
+                    if (!wanted.TryGetValue((face, px), out var set))
+                    {
+                        wanted[(face, px)] = set = StartingSet(face, px);
+                    }
+
+                    if (face.Has(rune.Value))
+                    {
+                        set.Add(rune.Value);
                     }
                 }
             }
@@ -138,14 +140,15 @@ internal sealed partial class TextRenderer
     }
 
     /// <summary>
-    /// What LoadFontEx makes of the file, short of the texture: the glyphs, their places in the
-    /// atlas, and the atlas image. Null when the file gives no glyphs; drawing then tries the usual way.
+    /// The glyphs of <paramref name="codepoints"/> rasterised by Raylib at <paramref name="px"/>, and
+    /// the atlas image they are packed in, one coverage byte a pixel. Null when the file gives no
+    /// glyphs or the font cannot be read; drawing then uses the built-in font.
     /// </summary>
     private static unsafe (Font Font, Image Atlas)? Rasterise(FontFace face, int px, int[] codepoints)
     {
-        // LoadFontEx only rasterises these two kinds; anything else it leaves to the built-in font.
+        // LoadFontData only rasterises these two kinds; anything else it leaves to the built-in font.
         var kind = Path.GetExtension(face.Path).ToLowerInvariant();
-        if (kind is not (".ttf" or ".otf"))
+        if (kind is not (".ttf" or ".otf") || codepoints.Length == 0)
         {
             return null;
         }
@@ -163,50 +166,51 @@ internal sealed partial class TextRenderer
             return null;
         }
 
-        Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphInfo, &recs, codepoints.Length, px, GlyphPadding, 0);
-
-        // The atlas holds the bitmaps now; the game never draws single glyphs into images.
-        for (var i = 0; i < codepoints.Length; i++)
+        var count = codepoints.Length;
+        var sizes = new (int W, int H)[count];
+        for (var i = 0; i < count; i++)
         {
-            Raylib.UnloadImage(glyphInfo[i].Image);
-            glyphInfo[i].Image = default;
+            var image = glyphInfo[i].Image;
+            sizes[i] = image.Data is null || image.Format != PixelFormat.UncompressedGrayscale ? (0, 0) : (image.Width, image.Height);
         }
 
-        var font = new Font { BaseSize = px, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding, Glyphs = glyphInfo, Recs = recs };
-        if (atlas.Data is null)
+        var (width, height, places) = AtlasPacker.Pack(sizes, GlyphPadding);
+        var pixels = (byte*)Raylib.MemAlloc((uint)(width * height));
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(sizeof(Rectangle) * count));
+        var font = new Font { BaseSize = px, GlyphCount = count, GlyphPadding = GlyphPadding, Glyphs = glyphInfo, Recs = recs };
+        if (pixels is null || recs is null)
         {
+            Raylib.MemFree(pixels);
             FreeFontData(font);
             return null;
         }
 
-        return (font, atlas);
+        // The atlas holds the bitmaps now; the game never draws single glyphs into images.
+        for (var i = 0; i < count; i++)
+        {
+            var (w, h) = sizes[i];
+            var (x, y) = places[i];
+            var source = (byte*)glyphInfo[i].Image.Data;
+            for (var row = 0; row < h; row++)
+            {
+                Buffer.MemoryCopy(source + (row * w), pixels + ((y + row) * width) + x, w, w);
+            }
+
+            recs[i] = new Rectangle(x, y, w, h);
+            Raylib.UnloadImage(glyphInfo[i].Image);
+            glyphInfo[i].Image = default;
+        }
+
+        return (font, new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale });
     }
 
     /// <summary>
-    /// Uploads an atlas as one coverage byte a pixel. Raylib's atlas image holds two (white, and the
-    /// coverage as alpha), and every atlas holds the whole glyph set at its size, so the textures are
-    /// most of what text costs in memory. The texture reads back as before: white, coverage as alpha.
-    /// Returns a texture with id 0 when the upload failed.
+    /// Uploads an atlas of coverage bytes as a texture that reads as white with the coverage as alpha,
+    /// as Raylib's own text atlases do. Returns a texture with id 0 when the upload failed.
     /// </summary>
     private static unsafe Texture2D UploadAtlas(Image atlas)
     {
-        if (atlas.Format != PixelFormat.UncompressedGrayAlpha)
-        {
-            return Raylib.LoadTextureFromImage(atlas);
-        }
-
-        var pixels = atlas.Width * atlas.Height;
-        var coverage = (byte*)Raylib.MemAlloc((uint)pixels);
-        var source = (byte*)atlas.Data;
-        for (var i = 0; i < pixels; i++)
-        {
-            coverage[i] = source[(2 * i) + 1];
-        }
-
-        var single = new Image { Data = coverage, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
-        var texture = Raylib.LoadTextureFromImage(single);
-        Raylib.MemFree(coverage);
+        var texture = Raylib.LoadTextureFromImage(atlas);
         if (texture.Id != 0)
         {
             // Raylib reads a one-channel texture as opaque grey; this one is white, its byte the alpha.

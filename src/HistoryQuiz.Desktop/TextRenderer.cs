@@ -8,19 +8,27 @@ namespace HistoryQuiz.Platform.Desktop;
 
 /// <summary>
 /// Draws labels with TrueType glyphs rasterised at the exact pixel size they appear at, one atlas per
-/// (face, pixel size), made on first use and dropped when the glyph set grows. Layout uses the font
+/// (face, pixel size) holding the glyphs drawn at that size, made on first use and made again when a
+/// text brings a glyph it lacks. Layout uses the font
 /// file's own advance widths, so measuring never needs a window and lines sit where they were fitted.
 /// Without a usable font it falls back to Raylib's built-in one.
 /// </summary>
 internal sealed partial class TextRenderer : IDisposable
 {
     private const int MaxAtlases = 24;
+
+    /// <summary>
+    /// Glyphs are drawn 1:1 from an atlas of their own pixel size on whole pixels, so every pixel
+    /// samples one texel at its centre: nearest and bilinear give the same pixel, and nearest costs
+    /// software GL a fraction of bilinear's work.
+    /// </summary>
+    private const TextureFilter AtlasFilter = TextureFilter.Point;
     private const float FloorSize = 10;
 
     private readonly FontChoice? fonts;
     private readonly GlyphSet glyphs;
     private readonly ILog log;
-    private readonly Dictionary<(FontFace Face, int Px), (Font Font, long Used)> atlases = [];
+    private readonly Dictionary<(FontFace Face, int Px), AtlasPage> atlases = [];
     private readonly HashSet<string> scanned = new(StringComparer.Ordinal);
     private readonly HashSet<(FontFace Face, int Px)> failed = [];
     private readonly ConditionalWeakTable<TextLabel, LabelFit> fits = [];
@@ -28,7 +36,6 @@ internal sealed partial class TextRenderer : IDisposable
     private readonly Dictionary<TextSizeGroup, float> groupSizes = [];
     private readonly TextMeasure regularMeasure;
     private readonly TextMeasure boldMeasure;
-    private int atlasGeneration;
     private long useClock;
 
     public TextRenderer(FontChoice? fonts, GlyphSet glyphs, ILog log)
@@ -36,12 +43,11 @@ internal sealed partial class TextRenderer : IDisposable
         this.fonts = fonts;
         this.glyphs = glyphs;
         this.log = log;
-        atlasGeneration = glyphs.Generation;
         regularMeasure = MakeMeasure(bold: false);
         boldMeasure = MakeMeasure(bold: true);
     }
 
-    /// <summary>Adds any new codepoint of a shown text to the atlases (rebuilt lazily), reporting undrawable ones once.</summary>
+    /// <summary>Adds any new codepoint of a shown text to the glyph set, reporting undrawable ones once.</summary>
     public void Scan(string text)
     {
         if (fonts is null || text.Length == 0 || !scanned.Add(text))
@@ -130,7 +136,7 @@ internal sealed partial class TextRenderer : IDisposable
         return new RectF(rect.X + pad, rect.Y + pad, Math.Max(0, rect.W - (2 * pad)), Math.Max(0, rect.H - (2 * pad)));
     }
 
-    /// <summary>Bumps when the glyph set grows and the atlases are drawn anew.</summary>
+    /// <summary>Bumps when the glyph set grows, and the window is drawn anew.</summary>
     public int GlyphGeneration => glyphs.Generation;
 
     /// <summary>The label's text as fitted into <paramref name="rect"/>, and the top of its first line.</summary>
@@ -207,6 +213,8 @@ internal sealed partial class TextRenderer : IDisposable
             return;
         }
 
+        // Glyphs come from their atlas: the shapes' colour-only shader would draw them as blocks.
+        FlatColour.Textured();
         var (fit, inner, top) = Place(label, rect);
         var colour = DesktopColours.ToRaylib(alpha >= 1 ? label.Colour : label.Colour.WithAlpha((byte)Math.Round(label.Colour.A * Math.Clamp(alpha, 0, 1))));
         for (var i = 0; i < fit.Lines.Count; i++)
@@ -218,19 +226,16 @@ internal sealed partial class TextRenderer : IDisposable
         }
     }
 
-    public void Dispose() => UnloadAll();
-
-    private void UnloadAll()
+    public void Dispose()
     {
         // Glyphs already queued may still point at these textures: draw them first.
         Rlgl.DrawRenderBatchActive();
-        foreach (var (font, _) in atlases.Values)
+        foreach (var page in atlases.Values)
         {
-            Raylib.UnloadFont(font);
+            Raylib.UnloadFont(page.Font);
         }
 
         atlases.Clear();
-        failed.Clear();
     }
 
     /// <summary>The face a label's text is drawn in; only call with fonts found.</summary>
@@ -261,7 +266,7 @@ internal sealed partial class TextRenderer : IDisposable
             if (!Rune.IsWhiteSpace(rune))
             {
                 // Glyphs drawn 1:1 from an atlas of their own pixel size, on whole pixels: no resampling blur.
-                var atlas = Atlas(face, px);
+                var atlas = Atlas(face, px, c, primary, text);
                 Raylib.DrawTextCodepoint(atlas, c, new Vector2(MathF.Round(pen), top), atlas.BaseSize, colour);
             }
 
@@ -269,27 +274,37 @@ internal sealed partial class TextRenderer : IDisposable
         }
     }
 
-    private Font Atlas(FontFace face, int px)
+    /// <summary>
+    /// The atlas of <paramref name="face"/> at <paramref name="px"/> holding <paramref name="codepoint"/>;
+    /// made, or made again, with the glyphs of the whole <paramref name="line"/> that face draws.
+    /// </summary>
+    private Font Atlas(FontFace face, int px, int codepoint, FontFace primary, string line)
     {
-        if (atlasGeneration != glyphs.Generation)
+        useClock++;
+        var key = (face, px);
+        AtlasPage? page;
+        if (atlases.TryGetValue(key, out page) && page.Holds(codepoint))
         {
-            UnloadAll();
-            atlasGeneration = glyphs.Generation;
+            page.Used = useClock;
+            return page.Font;
         }
 
-        useClock++;
-        if (failed.Contains((face, px)))
+        if (failed.Contains(key))
         {
             return Raylib.GetFontDefault();
         }
 
-        if (atlases.TryGetValue((face, px), out var entry))
+        var wanted = page?.Codepoints ?? StartingSet(face, px);
+        AddLine(wanted, face, primary, line);
+        wanted.Add(codepoint);
+        if (page is not null)
         {
-            atlases[(face, px)] = (entry.Font, useClock);
-            return entry.Font;
+            // Glyphs already queued may still point at the texture it replaces.
+            Rlgl.DrawRenderBatchActive();
+            Raylib.UnloadFont(page.Font);
+            atlases.Remove(key);
         }
-
-        if (atlases.Count >= MaxAtlases)
+        else if (atlases.Count >= MaxAtlases)
         {
             var oldest = atlases.MinBy(a => a.Value.Used);
             Rlgl.DrawRenderBatchActive();
@@ -298,7 +313,7 @@ internal sealed partial class TextRenderer : IDisposable
         }
 
         var font = default(Font);
-        if (Rasterise(face, px, glyphs.ToArray()) is { } made)
+        if (Rasterise(face, px, [.. wanted]) is { } made)
         {
             font = made.Font;
             font.Texture = UploadAtlas(made.Atlas);
@@ -312,13 +327,68 @@ internal sealed partial class TextRenderer : IDisposable
         if (font.Texture.Id == 0 || font.GlyphCount == 0)
         {
             log.Line($"Could not rasterise {face.Path} at {px} px; that size uses the built-in font.");
-            failed.Add((face, px));
+            failed.Add(key);
             return Raylib.GetFontDefault();
         }
 
-        // Drawn 1:1 on whole pixels; bilinear only matters if a glyph ever lands between pixels.
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        atlases[(face, px)] = (font, useClock);
+        Raylib.SetTextureFilter(font.Texture, AtlasFilter);
+        atlases[key] = new AtlasPage(font, face, wanted) { Used = useClock };
         return font;
+    }
+
+    /// <summary>
+    /// What a new atlas starts with: '?', drawn for any glyph the face lacks, and at reading sizes,
+    /// whose texts change with every question, printable ASCII, so that most texts find their
+    /// glyphs there. Display sizes hold only the few glyphs their titles use.
+    /// </summary>
+    private static SortedSet<int> StartingSet(FontFace face, int px)
+    {
+        var set = new SortedSet<int>();
+        if (face.Has('?'))
+        {
+            set.Add('?');
+        }
+
+        if (px <= ReadingSizeLimit)
+        {
+            for (var c = 0x21; c <= 0x7E; c++)
+            {
+                if (face.Has(c))
+                {
+                    set.Add(c);
+                }
+            }
+        }
+
+        return set;
+    }
+
+    private const int ReadingSizeLimit = 32;
+
+    /// <summary>Adds the glyphs of <paramref name="line"/> that <paramref name="face"/> draws for it.</summary>
+    private void AddLine(SortedSet<int> set, FontFace face, FontFace primary, string line)
+    {
+        foreach (var rune in line.EnumerateRunes())
+        {
+            var c = rune.Value;
+            if (!Rune.IsWhiteSpace(rune) && face.Has(c) && ReferenceEquals(FaceFor(primary, fonts!.Regular, c), face))
+            {
+                set.Add(c);
+            }
+        }
+    }
+
+    /// <summary>One atlas and the codepoints it holds; a codepoint its face lacks is drawn as its '?'.</summary>
+    private sealed class AtlasPage(Font font, FontFace face, SortedSet<int> codepoints)
+    {
+        private readonly HashSet<int> held = [.. codepoints];
+
+        public Font Font { get; } = font;
+
+        public SortedSet<int> Codepoints { get; } = codepoints;
+
+        public long Used { get; set; }
+
+        public bool Holds(int codepoint) => held.Contains(codepoint) || !face.Has(codepoint);
     }
 }

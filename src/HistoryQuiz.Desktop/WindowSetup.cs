@@ -39,20 +39,13 @@ internal static class WindowSetup
         }
     }
 
-    public static FontChoice? LoadFonts(GlyphSet glyphs, Game game)
+    public static FontChoice? LoadFonts(GlyphSet glyphs)
     {
         var fonts = FontLocator.Find(glyphs.ToArray());
         if (fonts is null)
         {
             Console.Out.WriteLine("Warning: no installed font has every glyph the game needs (install fonts-dejavu-core); using Raylib's built-in font, which lacks many accented letters.");
             return null;
-        }
-
-        // Letters the scene and content files use beyond the fixed set.
-        var folders = new[] { game.Library.Folder, Path.Combine(AppContext.BaseDirectory, "Quiz", "Content") };
-        foreach (var text in folders.SelectMany(JsonStrings.In))
-        {
-            glyphs.Absorb(text, c => fonts.Regular.Has(c) || fonts.Bold?.Has(c) == true);
         }
 
         return fonts;

@@ -8,20 +8,24 @@ namespace HistoryQuiz.LoadBench;
 /// <summary>
 /// pgbench on the bench's database with the server's main statements (pgbench/*.sql, weighted as
 /// the bench's mix: 3 answers, 4 top-10 reads, 3 pages around a player), one player per client,
-/// each with a session of its own, for as long as the server ran.
+/// each with a session of its own, for as long as the server ran, after as long a warm-up: one run
+/// whose per-second progress after the warm-up gives the rate, so its backends stay the warm ones.
 /// </summary>
 internal static partial class Pgbench
 {
-    public static async Task<double> RunAsync(string connection, int clients, int seconds, int countedPercent)
+    public static async Task<double> RunAsync(string connection, int clients, int warmup, int seconds, int countedPercent)
     {
         var settings = new NpgsqlConnectionStringBuilder(connection);
         var first = await Prepare(connection, clients);
         var scripts = Path.Combine(AppContext.BaseDirectory, "pgbench");
         var info = new ProcessStartInfo("pgbench") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+
+        // Its connections start with the settings the server's start with.
+        info.Environment["PGOPTIONS"] = HistoryQuiz.Server.Hosting.Database.SessionOptions;
         foreach (var argument in new[]
         {
             "-n", "-M", "prepared", "-c", clients.ToString(CultureInfo.InvariantCulture), "-j", Math.Min(clients, Environment.ProcessorCount).ToString(CultureInfo.InvariantCulture),
-            "-T", seconds.ToString(CultureInfo.InvariantCulture),
+            "-T", (warmup + seconds).ToString(CultureInfo.InvariantCulture), "-P", "1",
             "-D", $"first={first}", "-D", $"counted_percent={countedPercent}",
             "-f", Path.Combine(scripts, "answer.sql") + "@3", "-f", Path.Combine(scripts, "top.sql") + "@4", "-f", Path.Combine(scripts, "around.sql") + "@3",
             "-h", settings.Host!, "-p", settings.Port.ToString(CultureInfo.InvariantCulture), "-U", settings.Username!, settings.Database!,
@@ -35,9 +39,14 @@ internal static partial class Pgbench
         var errors = process.StandardError.ReadToEndAsync();
         await process.WaitForExitAsync();
         var text = await output;
-        if (process.ExitCode != 0 || Tps().Match(text) is not { Success: true } match)
+        var progress = await errors;
+        var counted = Progress().Matches(progress)
+            .Select(m => (At: double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), Tps: double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture)))
+            .Where(p => p.At > warmup)
+            .ToList();
+        if (process.ExitCode != 0 || counted.Count == 0)
         {
-            throw new InvalidOperationException($"pgbench failed ({process.ExitCode}):\n{text}\n{await errors}");
+            throw new InvalidOperationException($"pgbench failed ({process.ExitCode}):\n{text}\n{progress}");
         }
 
         foreach (var line in text.Split('\n').Where(l => l.StartsWith("latency", StringComparison.Ordinal) || l.Contains("failed", StringComparison.Ordinal)))
@@ -45,7 +54,7 @@ internal static partial class Pgbench
             Console.WriteLine($"  pgbench: {line.Trim()}");
         }
 
-        return double.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture);
+        return counted.Average(p => p.Tps);
     }
 
     /// <summary>Sessions for the first seeded players, one per client, whose token hashes the scripts can name; returns the first player's id.</summary>
@@ -64,6 +73,7 @@ internal static partial class Pgbench
         return (long)(await command.ExecuteScalarAsync())!;
     }
 
-    [GeneratedRegex(@"tps = ([0-9.]+) \(without initial connection time\)")]
-    private static partial Regex Tps();
+    /// <summary>pgbench -P: "progress: 7.0 s, 16021.3 tps, lat …", once a second.</summary>
+    [GeneratedRegex(@"progress: ([0-9.]+) s, ([0-9.]+) tps")]
+    private static partial Regex Progress();
 }

@@ -10,11 +10,11 @@ using Npgsql;
 namespace HistoryQuiz.LoadBench;
 
 /// <summary>
-/// Usage: HistoryQuiz.LoadBench [--players N] [--clients N] [--seconds N] [--rank-players N] [--pgbench] [--steady-only]
+/// Usage: HistoryQuiz.LoadBench [--players N] [--clients N] [--seconds N] [--warmup N] [--rank-players N] [--pgbench] [--steady-only]
 /// On the PostgreSQL cluster named by HISTORYQUIZ_TEST_POSTGRES (.ci/with-postgres starts one): a
 /// database of its own, the real server on a loopback port, N seeded players, then simulated
 /// players who sign in, report right answers and read the top and the page around themselves
-/// (about 70% reads), for a fixed time (with --pgbench, pgbench then runs the same main statements
+/// (about 70% reads), for a fixed time after a warm-up that is not counted (with --pgbench, pgbench then runs the same main statements
 /// on the same database for as long, and the ratio is printed; --steady-only stops there); then the same with the server killed (SIGKILL) and started
 /// again halfway; then the player's own rank among a million. Every loop ends by itself.
 /// </summary>
@@ -27,6 +27,7 @@ public static class Program
         var players = Option(args, "--players", 100_000);
         var clients = Option(args, "--clients", 200);
         var seconds = Option(args, "--seconds", 60);
+        var warmup = Option(args, "--warmup", 5);
         var rankPlayers = Option(args, "--rank-players", 1_000_000);
         var steadyOnly = args.Contains("--steady-only");
         var withPgbench = args.Contains("--pgbench");
@@ -52,6 +53,9 @@ public static class Program
                 Timeout = TimeSpan.FromSeconds(10),
             };
             var simulated = await SignUp(http, clients, "steady");
+            // The server as it runs for days: compiled, its pool and its backends warm, before anything counts.
+            Console.WriteLine($"Warming up for {warmup} s (not counted)…");
+            await Run(http, simulated, TimeSpan.FromSeconds(warmup), midway: null);
             var steady = await Run(http, simulated, TimeSpan.FromSeconds(seconds), midway: null);
             Report($"{clients} players for {seconds} s", steady, await Missing(connection, steady.Acknowledged));
             Console.WriteLine($"RESULT server requests_per_s={steady.Requests / steady.Seconds:F0} p50_ms={Percentile(steady.Latencies, 50):F2} p99_ms={Percentile(steady.Latencies, 99):F2} errors={steady.Errors}");
@@ -59,7 +63,7 @@ public static class Program
             {
                 // The same main statements on the same database, straight from pgbench, one player per client.
                 server.Kill();
-                var tps = await Pgbench.RunAsync(connection, clients, seconds, await CountedPercent(connection));
+                var tps = await Pgbench.RunAsync(connection, clients, warmup, seconds, await CountedPercent(connection));
                 Console.WriteLine($"RESULT pgbench tps={tps:F0}");
                 Console.WriteLine($"  server / pgbench = {steady.Requests / steady.Seconds / tps:F2}");
                 server = await Server.StartAsync(connection, port);

@@ -126,6 +126,7 @@ public sealed class DesktopHost
         }
         finally
         {
+            FlatColour.Forget();
             Raylib.CloseWindow();
         }
     }

@@ -34,11 +34,24 @@ internal static class SmoothShapes
         var segments = Segments(radius + Half);
         var outer = Contour(Outer, r.X - Half, r.Y - Half, r.W + (2 * Half), r.H + (2 * Half), radius + Half, segments);
         var inset = Math.Min(Half, Math.Min(r.W, r.H) / 2);
-        var solid = Contour(OuterSolid, r.X + inset, r.Y + inset, r.W - (2 * inset), r.H - (2 * inset), Math.Max(0, radius - inset), segments);
+        var (sx, sy, sw, sh, sr) = (r.X + inset, r.Y + inset, r.W - (2 * inset), r.H - (2 * inset), Math.Max(0, radius - inset));
+        var solid = Contour(OuterSolid, sx, sy, sw, sh, sr, segments);
 
         Begin();
         Strip(outer, 0, solid, alpha, colour);
-        Fan(new Vector2(r.X + (r.W / 2), r.Y + (r.H / 2)), solid, alpha, colour);
+        if (alpha == 255)
+        {
+            // Nothing below shows through the inside, so it is written without blending.
+            End();
+            FlatColour.BeginOpaque();
+            Begin();
+            Inside(solid, sx, sy, sw, sh, sr, segments, alpha, colour);
+            End();
+            FlatColour.EndOpaque();
+            return;
+        }
+
+        Inside(solid, sx, sy, sw, sh, sr, segments, alpha, colour);
         End();
     }
 
@@ -109,12 +122,39 @@ internal static class SmoothShapes
         }
     }
 
-    private static void Fan(Vector2 centre, ReadOnlySpan<Vector2> ring, byte alpha, Rgba colour)
+    /// <summary>
+    /// The area inside a contour made by <see cref="Contour"/> from the same rectangle: a fan in each
+    /// corner about the corner's centre, a band along each edge and a rectangle between the centres.
+    /// A fan from the middle would cover the same pixels, but its long thin spokes make software GL
+    /// shade many pixel blocks along every spoke twice. Every shared edge joins the same two points,
+    /// so no pixel is missed or drawn twice.
+    /// </summary>
+    private static void Inside(ReadOnlySpan<Vector2> ring, float x, float y, float w, float h, float radius, int segments, byte alpha, Rgba colour)
     {
-        for (var i = 0; i < ring.Length; i++)
+        // The corners' centres, worked out as Contour works them out.
+        radius = Math.Clamp(radius, 0, Math.Min(w, h) / 2);
+        Span<Vector2> centres =
+        [
+            new(x + radius, y + radius), new(x + w - radius, y + radius),
+            new(x + w - radius, y + h - radius), new(x + radius, y + h - radius),
+        ];
+        var perCorner = segments + 1;
+        for (var corner = 0; corner < 4; corner++)
         {
-            Triangle(centre, alpha, ring[i], alpha, ring[(i + 1) % ring.Length], alpha, colour);
+            var at = corner * perCorner;
+            for (var i = 0; i < segments; i++)
+            {
+                Triangle(centres[corner], alpha, ring[at + i], alpha, ring[at + i + 1], alpha, colour);
+            }
+
+            // The band along the edge to the next corner.
+            var next = (corner + 1) % 4;
+            Triangle(ring[at + segments], alpha, ring[next * perCorner], alpha, centres[next], alpha, colour);
+            Triangle(ring[at + segments], alpha, centres[next], alpha, centres[corner], alpha, colour);
         }
+
+        Triangle(centres[0], alpha, centres[1], alpha, centres[2], alpha, colour);
+        Triangle(centres[0], alpha, centres[2], alpha, centres[3], alpha, colour);
     }
 
     /// <summary>Raylib culls triangles that run clockwise on screen; each is turned the way it keeps.</summary>
@@ -145,6 +185,7 @@ internal static class SmoothShapes
 
     private static void Begin()
     {
+        FlatColour.Flat();
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Triangles);
     }

@@ -88,7 +88,7 @@ internal sealed partial class TextRenderer
                 continue;
             }
 
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureFilter(font.Texture, AtlasFilter);
             atlases[(face, px)] = new AtlasPage(font, face, codepoints) { Used = ++useClock };
             adopted++;
         }

@@ -16,6 +16,13 @@ namespace HistoryQuiz.Platform.Desktop;
 internal sealed partial class TextRenderer : IDisposable
 {
     private const int MaxAtlases = 24;
+
+    /// <summary>
+    /// Glyphs are drawn 1:1 from an atlas of their own pixel size on whole pixels, so every pixel
+    /// samples one texel at its centre: nearest and bilinear give the same pixel, and nearest costs
+    /// software GL a fraction of bilinear's work.
+    /// </summary>
+    private const TextureFilter AtlasFilter = TextureFilter.Point;
     private const float FloorSize = 10;
 
     private readonly FontChoice? fonts;
@@ -206,6 +213,8 @@ internal sealed partial class TextRenderer : IDisposable
             return;
         }
 
+        // Glyphs come from their atlas: the shapes' colour-only shader would draw them as blocks.
+        FlatColour.Textured();
         var (fit, inner, top) = Place(label, rect);
         var colour = DesktopColours.ToRaylib(alpha >= 1 ? label.Colour : label.Colour.WithAlpha((byte)Math.Round(label.Colour.A * Math.Clamp(alpha, 0, 1))));
         for (var i = 0; i < fit.Lines.Count; i++)
@@ -322,8 +331,7 @@ internal sealed partial class TextRenderer : IDisposable
             return Raylib.GetFontDefault();
         }
 
-        // Drawn 1:1 on whole pixels; bilinear only matters if a glyph ever lands between pixels.
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(font.Texture, AtlasFilter);
         atlases[key] = new AtlasPage(font, face, wanted) { Used = useClock };
         return font;
     }

@@ -41,6 +41,20 @@ builder.Services.AddSingleton(services =>
         source.ConnectionStringBuilder.MaxAutoPrepare = 32;
     }
 
+    // No request leaves state on its connection (no SET, LISTEN, temporary table or session lock), so
+    // the reset Npgsql would otherwise send on every return to the pool is seven statements for nothing.
+    // An unfinished transaction is still rolled back on return.
+    source.ConnectionStringBuilder.NoResetOnClose = true;
+
+    // Every statement here reads or writes a handful of rows through an index on the keys it is given,
+    // so one generic plan per statement serves every execution: left to choose, PostgreSQL plans each
+    // statement with a LIMIT or an array parameter afresh every time (it cannot cost what it has not
+    // seen), which cost more than running it, and plans for a few rows never want parallel workers.
+    if (source.ConnectionStringBuilder.Options?.Contains("plan_cache_mode", StringComparison.Ordinal) != true)
+    {
+        source.ConnectionStringBuilder.Options = $"{source.ConnectionStringBuilder.Options} {Database.SessionOptions}".Trim();
+    }
+
     return source.Build();
 });
 builder.Services.AddSingleton<Database>();

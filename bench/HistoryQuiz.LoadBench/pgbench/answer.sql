@@ -5,6 +5,9 @@
 \set player :first + :client_id
 \set question random(0, 99)
 \set counts random(1, 100)
+-- The answer's id, made as the game makes one and looked up as the server looks it up: a value bound
+-- to the statement (a volatile gen_random_uuid() there could not be looked up through an index).
+\set id random(1, 9223372036854775807)
 SELECT s.player_id, p.display_name, s.expires_utc, s.revoked_utc IS NOT NULL
 FROM sessions s JOIN players p ON p.id = s.player_id
 WHERE s.token_hash = sha256(convert_to('pgbench-' || :player::bigint, 'UTF8'));
@@ -12,10 +15,12 @@ BEGIN;
 INSERT INTO checked_totals (player_id, total, last_counted_utc, first_checked_utc) VALUES (:player::bigint, 0, NULL, now())
 ON CONFLICT (player_id) DO NOTHING RETURNING player_id;
 SELECT total, last_counted_utc FROM checked_totals WHERE player_id = :player::bigint FOR UPDATE;
-SELECT answer_id, question, counted, answer_id = ANY(ARRAY[gen_random_uuid()]) FROM answers
-WHERE player_id = :player::bigint AND (counted AND question = ANY(ARRAY[:question::int]));
+SELECT answer_id, question, counted, true FROM answers WHERE player_id = :player::bigint AND answer_id = ANY(ARRAY[md5(:id::text)::uuid])
+UNION ALL
+SELECT answer_id, question, counted, false FROM answers
+WHERE player_id = :player::bigint AND counted AND question = ANY(ARRAY[:question::int]) AND answer_id <> ALL(ARRAY[md5(:id::text)::uuid]);
 INSERT INTO answers (player_id, answer_id, question, bank_version, answered_utc, counted, received_utc)
-SELECT :player::bigint, gen_random_uuid(), :question::int, 'pgbench', now(),
+SELECT :player::bigint, md5(:id::text)::uuid, :question::int, 'pgbench', now(),
        :counts::int <= :counted_percent::int AND NOT EXISTS (SELECT 1 FROM answers WHERE player_id = :player::bigint AND question = :question::int AND counted), now();
 -- As often as answers counted in the server's run just before: a new total and the board's bests.
 \if :counts <= :counted_percent

@@ -13,7 +13,8 @@ internal static class AnswerQueries
     /// In one round trip: takes the player's total row, made on their first checked report (First),
     /// locked for the rest of the transaction so two reports of one player are judged one after the
     /// other; then which of these answer ids were judged before (and whether they counted), and
-    /// which of these questions already count.
+    /// which of these questions already count (two halves, so each has an index of its own whatever
+    /// the plan was made for).
     /// </summary>
     public static async Task<Standing> LockAndRead(NpgsqlConnection c, NpgsqlTransaction tx, long player, Guid[] ids, int[] questions, DateTimeOffset now, CancellationToken cancel)
     {
@@ -31,8 +32,10 @@ internal static class AnswerQueries
                 Database.BatchCommand("SELECT total, last_counted_utc FROM checked_totals WHERE player_id = @player FOR UPDATE", ("player", player)),
                 Database.BatchCommand(
                     """
-                    SELECT answer_id, question, counted, answer_id = ANY(@ids) FROM answers
-                    WHERE player_id = @player AND (answer_id = ANY(@ids) OR (counted AND question = ANY(@questions)))
+                    SELECT answer_id, question, counted, true FROM answers WHERE player_id = @player AND answer_id = ANY(@ids)
+                    UNION ALL
+                    SELECT answer_id, question, counted, false FROM answers
+                    WHERE player_id = @player AND counted AND question = ANY(@questions) AND answer_id <> ALL(@ids)
                     """,
                     ("player", player), ("ids", ids), ("questions", questions)),
             },

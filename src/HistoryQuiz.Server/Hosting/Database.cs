@@ -6,6 +6,9 @@ namespace HistoryQuiz.Server.Hosting;
 /// <summary>The one data source, and every operation in a transaction of its own.</summary>
 public sealed class Database(NpgsqlDataSource dataSource)
 {
+    /// <summary>The settings every connection of the server starts with: generic plans, no parallel workers.</summary>
+    public const string SessionOptions = "-c plan_cache_mode=force_generic_plan -c max_parallel_workers_per_gather=0";
+
     public NpgsqlDataSource DataSource => dataSource;
 
     public Task<T> InTransaction<T>(Func<NpgsqlConnection, NpgsqlTransaction, Task<T>> work, CancellationToken cancel) =>

@@ -17,12 +17,13 @@ internal sealed class GamesServerFactory : WebApplicationFactory<global::Program
 
     private readonly Dictionary<string, string?> settings;
 
-    public GamesServerFactory(IDictionary<string, string?>? settings = null)
+    /// <param name="connectionOptions">more of the connection string, after the test database's own</param>
+    public GamesServerFactory(IDictionary<string, string?>? settings = null, string connectionOptions = "")
     {
         Database = TestPostgres.CreateDatabase();
         this.settings = new Dictionary<string, string?>
         {
-            ["ConnectionStrings:Games"] = Database.ConnectionString,
+            ["ConnectionStrings:Games"] = Database.ConnectionString + connectionOptions,
             ["RateLimits:PerAddress:Permits"] = "100000",
             ["RateLimits:PerAccount:Permits"] = "100000",
         };

@@ -338,8 +338,8 @@ internal sealed partial class TextRenderer : IDisposable
 
     /// <summary>
     /// What a new atlas starts with: '?', drawn for any glyph the face lacks, and at reading sizes,
-    /// whose texts change with every question, printable ASCII, so that most texts find their
-    /// glyphs there. Display sizes hold only the few glyphs their titles use.
+    /// whose texts change with every question, the common Latin letters, punctuation and marks, so
+    /// that most texts find their glyphs there. Display sizes hold only the few glyphs their titles use.
     /// </summary>
     private static SortedSet<int> StartingSet(FontFace face, int px)
     {
@@ -351,11 +351,14 @@ internal sealed partial class TextRenderer : IDisposable
 
         if (px <= ReadingSizeLimit)
         {
-            for (var c = 0x21; c <= 0x7E; c++)
+            foreach (var (from, to) in ReadingSizeSet)
             {
-                if (face.Has(c))
+                for (var c = from; c <= to; c++)
                 {
-                    set.Add(c);
+                    if (face.Has(c))
+                    {
+                        set.Add(c);
+                    }
                 }
             }
         }
@@ -364,6 +367,10 @@ internal sealed partial class TextRenderer : IDisposable
     }
 
     private const int ReadingSizeLimit = 32;
+
+    // Printable ASCII, Latin-1, punctuation and the game's marks (the glyph set's base less Latin
+    // Extended-A, which few texts use): at a reading size some tens of kilobytes.
+    private static readonly (int From, int To)[] ReadingSizeSet = [(0x21, 0x7E), (0xA1, 0xFF), (0x2010, 0x2027), (0x2030, 0x203A), (0x20AC, 0x20AC), (0x2605, 0x2605), (0x25B6, 0x25B6), (0x2713, 0x2713), (0x2717, 0x2717)];
 
     /// <summary>Adds the glyphs of <paramref name="line"/> that <paramref name="face"/> draws for it.</summary>
     private void AddLine(SortedSet<int> set, FontFace face, FontFace primary, string line)

@@ -67,7 +67,7 @@ public static class GameComposition
         // A damaged map stops the start with its message, as a damaged bank does, not a later panel.
         if (early is null)
         {
-            _ = MapContent.Read(MapContent.DefaultPath);
+            _ = SharedMap.Get(MapContent.DefaultPath);
         }
         else
         {

@@ -25,7 +25,7 @@ public sealed class StartupReads
         this.bankPath = bankPath;
         this.mapPath = mapPath;
         bank = Task.Run(() => SharedBank.Rows(bankPath));
-        map = Task.Run(() => { _ = MapContent.Read(mapPath); });
+        map = Task.Run(() => { _ = SharedMap.Get(mapPath); });
 
         // SQLite and the stores' expected shapes, so opening the stores later does only the files' own work.
         _ = Task.Run(SettingsStoreOpener.Prepare);
@@ -54,7 +54,7 @@ public sealed class StartupReads
         }
         else
         {
-            _ = MapContent.Read(path);
+            _ = SharedMap.Get(path);
         }
     }
 

@@ -37,7 +37,7 @@ public sealed class Practice : Component
     {
         model = QuizModel.Of(Game.Services);
         timeline = Timeline.Of(model.Bank);
-        map = MapContent.Read(wordsPics.MapPath);
+        map = SharedMap.Get(wordsPics.MapPath);
         model.ResetRun();
         RunCounter.Show(runCounter, 0);
         session.AddRange(model.DueCards().Take(Game.Services.Preferences.PracticeSize));

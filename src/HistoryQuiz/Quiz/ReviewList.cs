@@ -52,7 +52,7 @@ public sealed class ReviewList : Component
         var bank = QuizModel.Of(Game.Services).Bank;
         rows = bank.Rows;
         timeline = Timeline.Of(bank);
-        map = MapContent.Read(wordsPics.MapPath);
+        map = SharedMap.Get(wordsPics.MapPath);
     }
 
     /// <summary>How many slots a page shows: fewer, taller ones when the text is set larger.</summary>

@@ -76,7 +76,7 @@ public sealed class wordsPics : Component
         model = QuizModel.Of(Game.Services);
         Rows = model.Rows;
         Timeline = Timeline.Of(model.Bank);
-        Map = MapContent.Read(MapPath);
+        Map = SharedMap.Get(MapPath);
 
         // Every load fills a fresh bank of its own, from the rows read once.
         QuestionBank.Fill(Rows, question, words);

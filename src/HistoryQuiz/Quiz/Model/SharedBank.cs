@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-
 namespace HistoryQuiz.Quiz;
 
 /// <summary>
@@ -8,24 +6,20 @@ namespace HistoryQuiz.Quiz;
 /// </summary>
 public static class SharedBank
 {
-    private static readonly ConcurrentDictionary<string, Lazy<BankContent>> Loaded = new(StringComparer.Ordinal);
+    private static readonly ReadOnce<BankContent, QuestionBankException> Loaded = new(QuestionBank.Read);
 
     /// <summary>The rows of the bank at <paramref name="path"/>.</summary>
     public static IReadOnlyList<QuestionRow> Rows(string path) => Content(path).Rows;
 
     /// <summary>The rows and eras of the bank at <paramref name="path"/>; a broken file throws at every ask, never cached.</summary>
-    public static BankContent Content(string path)
-    {
-        var full = Path.GetFullPath(path);
-        var lazy = Loaded.GetOrAdd(full, p => new Lazy<BankContent>(() => QuestionBank.Read(p)));
-        try
-        {
-            return lazy.Value;
-        }
-        catch (QuestionBankException)
-        {
-            Loaded.TryRemove(new KeyValuePair<string, Lazy<BankContent>>(full, lazy));
-            throw;
-        }
-    }
+    public static BankContent Content(string path) => Loaded.Get(path);
+}
+
+/// <summary>The map, read once per process and shared by the quiz, practice and review screens.</summary>
+public static class SharedMap
+{
+    private static readonly ReadOnce<MapContent, MapContentException> Loaded = new(MapContent.Read);
+
+    /// <summary>The map at <paramref name="path"/>; a broken file throws at every ask, never cached.</summary>
+    public static MapContent Get(string path) => Loaded.Get(path);
 }

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 
 namespace HistoryQuiz.Quiz;
 
@@ -7,7 +8,7 @@ namespace HistoryQuiz.Quiz;
 /// while the game runs. A file that fails with <typeparamref name="TBroken"/> is not kept, so every
 /// ask reads it again and throws its message again.
 /// </summary>
-internal sealed class ReadOnce<T, TBroken>(Func<string, T> read)
+internal sealed class ReadOnce<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] T, TBroken>(Func<string, T> read)
     where TBroken : Exception
 {
     private readonly ConcurrentDictionary<string, Lazy<T>> loaded = new(StringComparer.Ordinal);

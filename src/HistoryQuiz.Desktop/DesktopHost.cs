@@ -44,6 +44,7 @@ public sealed class DesktopHost
         NativeHeap.Tune();
         MemoryTrace.StartIfAsked();
         SoftwareGl.LimitThreads();
+        ComposeCache.Use();
 
         // Raylib warns about every oversized glyph; only real failures are worth a line. Set before
         // the other thread rasterises the first frame's glyphs.

@@ -64,8 +64,10 @@ public sealed class DesktopHost
             StartupTrace.Mark("sound open");
             if (!options.Fullscreen && !game.Services.Preferences.Fullscreen)
             {
-                // The window opens at the layout's own size, so the first frame draws at scale 1.
-                text.PrepareFirstFrame(game, 1);
+                // The window opens at the layout's own size and is then fitted to its monitor
+                // (smaller on a screen under 900 pixels high): the first frame draws at that scale.
+                var (w, h) = options.Monitor is { } monitor ? WindowSetup.FittedSize(monitor.Width, monitor.Height) : ((int)GameLayout.Width, (int)GameLayout.Height);
+                text.PrepareFirstFrame(game, Letterbox.Fit(w, h, GameLayout.IsWide(w, h)).Scale);
             }
 
             StartupTrace.Mark("first frame prepared");

@@ -16,8 +16,10 @@ done
 source scripts/private-xvfb.sh
 app="$work/app"
 echo "native-code-order: building the native game…" >&2
+# Built where the package's build is: the names of file-local types carry a hash of the folder
+# their generated source was written to.
 dotnet publish src/HistoryQuiz/HistoryQuiz.csproj -c Release -r linux-x64 -p:PublishAot=true \
-    -o "$app" --artifacts-path "$work/build" -nologo -v quiet >"$work/build.log" 2>&1 || { tail -n 25 "$work/build.log" >&2; exit 1; }
+    -o "$app" -nologo -v quiet >"$work/build.log" 2>&1 || { tail -n 25 "$work/build.log" >&2; exit 1; }
 # Valgrind cannot read the compiler's DWARF; the symbol table alone names the methods. The
 # program's link to its symbols carries their checksum, so it is made again for the copy.
 objcopy --strip-debug "$app/HistoryQuiz.dbg" "$work/HistoryQuiz.dbg"

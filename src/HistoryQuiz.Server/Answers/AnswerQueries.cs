@@ -10,18 +10,19 @@ internal static class AnswerQueries
     public sealed record Standing(bool First, int Total, DateTimeOffset? LastCountedUtc, Dictionary<Guid, bool> Known, HashSet<int> CountedQuestions);
 
     /// <summary>
-    /// In one round trip: takes the player's total row, made on their first checked report (First),
+    /// In one round trip, opening the transaction: takes the player's total row, made on their first checked report (First),
     /// locked for the rest of the transaction so two reports of one player are judged one after the
     /// other; then which of these answer ids were judged before (and whether they counted), and
     /// which of these questions already count (two halves, so each has an index of its own whatever
     /// the plan was made for).
     /// </summary>
-    public static async Task<Standing> LockAndRead(NpgsqlConnection c, NpgsqlTransaction tx, long player, Guid[] ids, int[] questions, DateTimeOffset now, CancellationToken cancel)
+    public static async Task<Standing> LockAndRead(NpgsqlConnection c, long player, Guid[] ids, int[] questions, DateTimeOffset now, CancellationToken cancel)
     {
-        await using var batch = new NpgsqlBatch(c, tx)
+        await using var batch = new NpgsqlBatch(c)
         {
             BatchCommands =
             {
+                Database.Begin(),
                 Database.BatchCommand(
                     """
                     INSERT INTO checked_totals (player_id, total, last_counted_utc, first_checked_utc) VALUES (@player, 0, NULL, @now)

@@ -17,10 +17,8 @@ BEGIN;
 INSERT INTO checked_totals (player_id, total, last_counted_utc, first_checked_utc) VALUES (:player::bigint, 0, NULL, now())
 ON CONFLICT (player_id) DO NOTHING RETURNING player_id;
 SELECT total, last_counted_utc FROM checked_totals WHERE player_id = :player::bigint FOR UPDATE;
-SELECT answer_id, question, counted, true FROM answers WHERE player_id = :player::bigint AND answer_id = ANY(ARRAY[md5(:id::text)::uuid])
-UNION ALL
-SELECT answer_id, question, counted, false FROM answers
-WHERE player_id = :player::bigint AND counted AND question = ANY(ARRAY[:question::int]) AND answer_id <> ALL(ARRAY[md5(:id::text)::uuid]);
+SELECT question, counted FROM answers WHERE player_id = :player::bigint AND answer_id = md5(:id::text)::uuid;
+SELECT EXISTS (SELECT FROM answers WHERE player_id = :player::bigint AND question = :question::int AND counted);
 \endpipeline
 \startpipeline
 INSERT INTO answers (player_id, answer_id, question, bank_version, answered_utc, counted, received_utc)

@@ -19,6 +19,12 @@ public static class WindowRun
     public static RunFigures Measure(Subject subject, string display, string shim)
     {
         var work = Directory.CreateTempSubdirectory("hq-window-bench-");
+        if (!OperatingSystem.IsWindows() && Environment.GetEnvironmentVariable("WINDOW_BENCH_SHARED") == "1")
+        {
+            // The program runs as another user (run.sh's PLAYER) and writes its data and frame log here.
+            File.SetUnixFileMode(work.FullName, (UnixFileMode)0x1FF);
+        }
+
         var frameLog = Path.Combine(work.FullName, "frames");
         var info = new ProcessStartInfo(subject.Command[0]) { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true };
         foreach (var a in subject.Command.Skip(1))

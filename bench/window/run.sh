@@ -10,6 +10,10 @@
 # Usage: bench/window/run.sh [RUNS]
 #   GAME="CMD ..." adds another build of the game as "game", e.g. the installed package:
 #   GAME=/usr/bin/history-quiz bench/window/run.sh
+#   PLAYER=NAME, when run as root, runs the window programs as that user, as players run them
+#   (./play stays root's, since its build folder is): X keeps no per-user compose cache for root,
+#   so as root every start parses the locale's compose table, which a player's starts after the
+#   first do not. Each program's first run then fills that user's cache.
 # Needs Xvfb, xdotool, a C compiler, zlib and the X11/Xext headers
 # (Debian: xvfb xdotool gcc zlib1g-dev libx11-dev libxext-dev).
 # The games start on the quiz screen, where the key 1 answers.
@@ -46,18 +50,27 @@ cc -shared -fPIC -O2 -Wall -o "$out/frames.so" bench/window/frames.c -ldl
 
 # {data} is a fresh data folder for each run.
 game_args=(--data-dir '{data}' --seed 1 --scene levelMenu)
+as=()
+if [[ -n "${PLAYER:-}" ]]; then
+    home="$(getent passwd "$PLAYER" | cut -d: -f6)"
+    [[ "$(id -u)" == 0 && -n "$home" ]] || { echo "window bench: PLAYER needs root and a user with a home ($PLAYER)" >&2; exit 1; }
+    as=(setpriv --reuid="$(id -u "$PLAYER")" --regid="$(id -g "$PLAYER")" --clear-groups env -u XDG_CACHE_HOME HOME="$home" USER="$PLAYER")
+    # The user reads the library itself, not a link into root's package folder.
+    rm -f "$out/${soname:-libraylib.so}" && cp "$native_dir/libraylib.so" "$out/${soname:-libraylib.so}"
+    export WINDOW_BENCH_SHARED=1
+fi
 subjects=(
-    -- game-jit dotnet src/HistoryQuiz/bin/Release/net10.0/HistoryQuiz.dll "${game_args[@]}"
-    -- bare-jit dotnet bench/HistoryQuiz.BareWindow/bin/Release/net10.0/HistoryQuiz.BareWindow.dll
-    -- game-aot "$out/game-aot/HistoryQuiz" "${game_args[@]}"
-    -- bare-aot "$out/bare-aot/HistoryQuiz.BareWindow"
-    -- bare-c "$out/bare-c"
+    -- game-jit "${as[@]}" dotnet src/HistoryQuiz/bin/Release/net10.0/HistoryQuiz.dll "${game_args[@]}"
+    -- bare-jit "${as[@]}" dotnet bench/HistoryQuiz.BareWindow/bin/Release/net10.0/HistoryQuiz.BareWindow.dll
+    -- game-aot "${as[@]}" "$out/game-aot/HistoryQuiz" "${game_args[@]}"
+    -- bare-aot "${as[@]}" "$out/bare-aot/HistoryQuiz.BareWindow"
+    -- bare-c "${as[@]}" "$out/bare-c"
     -- play ./play "${game_args[@]}"
 )
 pairs="game-jit/bare-jit,game-aot/bare-aot,game-aot/bare-c,play/bare-aot,bare-aot/bare-c"
 if [[ -n "${GAME:-}" ]]; then
     read -r -a game <<<"$GAME"
-    subjects+=(-- game "${game[@]}" "${game_args[@]}")
+    subjects+=(-- game "${as[@]}" "${game[@]}" "${game_args[@]}")
     pairs+=",game/bare-aot,game/bare-c"
 fi
 

@@ -44,6 +44,7 @@ public sealed class DesktopHost
         NativeHeap.Tune();
         MemoryTrace.StartIfAsked();
         SoftwareGl.LimitThreads();
+        ComposeCache.Use();
 
         // Raylib warns about every oversized glyph; only real failures are worth a line. Set before
         // the other thread rasterises the first frame's glyphs.
@@ -63,8 +64,10 @@ public sealed class DesktopHost
             StartupTrace.Mark("sound open");
             if (!options.Fullscreen && !game.Services.Preferences.Fullscreen)
             {
-                // The window opens at the layout's own size, so the first frame draws at scale 1.
-                text.PrepareFirstFrame(game, 1);
+                // The window opens at the layout's own size and is then fitted to its monitor
+                // (smaller on a screen under 900 pixels high): the first frame draws at that scale.
+                var (w, h) = options.Monitor is { } monitor ? WindowSetup.FittedSize(monitor.Width, monitor.Height) : ((int)GameLayout.Width, (int)GameLayout.Height);
+                text.PrepareFirstFrame(game, Letterbox.Fit(w, h, GameLayout.IsWide(w, h)).Scale);
             }
 
             StartupTrace.Mark("first frame prepared");
@@ -91,14 +94,12 @@ public sealed class DesktopHost
         (Game Game, TextRenderer Text, RaylibSound? Sound) ready;
         try
         {
-            // What the window needs before its first frame and the game does not, done while the game may still be building.
-            WindowSetup.SetIcon();
+            // What the window needs before its first frame and the game does not, done while the game
+            // may still be building. The icon and the event hooks wait for the first frame (see Loop).
             // Escape belongs to the game (Back), not to Raylib's quit.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(WindowSetup.MinWidth, WindowSetup.MinHeight);
             WindowSetup.FitToMonitor();
-            // Every click counts and a moved window repaints, where GLFW's own calls can be found.
-            GlfwHooks.Install();
             StartupTrace.Mark("window set up");
             ready = prepared.GetAwaiter().GetResult();
         }
@@ -130,11 +131,23 @@ public sealed class DesktopHost
             if (frames == "trace")
             {
                 Console.Error.WriteLine($"atlases: {ahead} made ahead");
-                Console.Error.WriteLine(GlfwHooks.Installed ? "window events: hooked" : "window events: polled");
             }
 
             StartupTrace.Mark("atlases adopted");
-            var loop = new WindowLoop(game, fullscreen);
+            // Neither shows in the first frame, so both come after it: about 2 ms sooner on the screen.
+            var loop = new WindowLoop(game, fullscreen)
+            {
+                AfterFirstFrame = () =>
+                {
+                    WindowSetup.SetIcon();
+                    // Every click counts and a moved window repaints, where GLFW's own calls can be found.
+                    var hooked = GlfwHooks.Install();
+                    if (frames == "trace")
+                    {
+                        Console.Error.WriteLine(hooked ? "window events: hooked" : "window events: polled");
+                    }
+                },
+            };
             return loop.Run(new SceneRenderer(text, loop.Pointer), () => stopRequested, frames);
         }
         finally

@@ -6,4 +6,7 @@ public sealed record DesktopOptions
 
     /// <summary>Start as a borderless window covering the monitor (F11 toggles it).</summary>
     public bool Fullscreen { get; init; }
+
+    /// <summary>The size of the monitor the window will open on, when known before it opens.</summary>
+    public (int Width, int Height)? Monitor { get; init; }
 }

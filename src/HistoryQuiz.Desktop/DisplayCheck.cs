@@ -14,7 +14,7 @@ internal static partial class DisplayCheck
     /// has opened: an X server with no other client (a bare Xvfb) resets itself when its last client
     /// leaves, and the window's own connection would wait tens of milliseconds for that.
     /// </summary>
-    public static IDisposable? Open(string? display, out string? problem)
+    public static Connection? Open(string? display, out string? problem)
     {
         if (string.IsNullOrWhiteSpace(display))
         {
@@ -41,9 +41,41 @@ internal static partial class DisplayCheck
         }
     }
 
-    private sealed class Connection(IntPtr handle) : IDisposable
+    public sealed class Connection : IDisposable
     {
-        private IntPtr handle = handle;
+        private IntPtr handle;
+
+        internal Connection(IntPtr handle) => this.handle = handle;
+
+        /// <summary>
+        /// The size of the monitor a new window opens on (the primary one, else the first), so the
+        /// first frame can be made ahead at the size the window will be fitted to; null when X
+        /// cannot say. The whole screen stands in where the monitors cannot be listed.
+        /// </summary>
+        public (int Width, int Height)? MonitorSize()
+        {
+            if (handle == IntPtr.Zero)
+            {
+                return null;
+            }
+
+            try
+            {
+                if (Monitors(handle) is { } size)
+                {
+                    return size;
+                }
+
+                var screen = XDefaultScreen(handle);
+                var w = XDisplayWidth(handle, screen);
+                var h = XDisplayHeight(handle, screen);
+                return w > 0 && h > 0 ? (w, h) : null;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                return null;
+            }
+        }
 
         public void Dispose()
         {
@@ -54,6 +86,77 @@ internal static partial class DisplayCheck
             }
         }
     }
+
+    private static unsafe (int Width, int Height)? Monitors(IntPtr display)
+    {
+        try
+        {
+            var count = 0;
+            var list = XRRGetMonitors(display, XDefaultRootWindow(display), 1, &count);
+            if (list is null)
+            {
+                return null;
+            }
+
+            try
+            {
+                var chosen = -1;
+                for (var i = 0; i < count && chosen < 0; i++)
+                {
+                    if (list[i].Primary != 0)
+                    {
+                        chosen = i;
+                    }
+                }
+
+                chosen = chosen < 0 && count > 0 ? 0 : chosen;
+                return chosen >= 0 && list[chosen].Width > 0 && list[chosen].Height > 0 ? (list[chosen].Width, list[chosen].Height) : null;
+            }
+            finally
+            {
+                XRRFreeMonitors(list);
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    // XRRMonitorInfo, as Xrandr.h lays it out.
+    [StructLayout(LayoutKind.Sequential)]
+    private struct MonitorInfo
+    {
+        public nuint Name;
+        public int Primary;
+        public int Automatic;
+        public int Outputs;
+        public int X;
+        public int Y;
+        public int Width;
+        public int Height;
+        public int WidthMm;
+        public int HeightMm;
+        public IntPtr OutputList;
+    }
+
+    [LibraryImport("libXrandr.so.2")]
+    private static unsafe partial MonitorInfo* XRRGetMonitors(IntPtr display, nuint window, int getActive, int* count);
+
+    [LibraryImport("libXrandr.so.2")]
+    private static unsafe partial void XRRFreeMonitors(MonitorInfo* monitors);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nuint XDefaultRootWindow(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDefaultScreen(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayWidth(IntPtr display, int screen);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayHeight(IntPtr display, int screen);
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XOpenDisplay(string name);

@@ -30,6 +30,11 @@ internal sealed class WindowLoop
 
     public PointerTracker Pointer => step.Pointer;
 
+    /// <summary>Window set-up that the first frame can do without: run once, right after that frame is shown.</summary>
+    public Action? AfterFirstFrame { get; init; }
+
+    private bool firstFrameShown;
+
     /// <summary>Runs until the window is closed, <paramref name="stopRequested"/> says so or the game quits; returns the exit code.</summary>
     public int Run(SceneRenderer renderer, Func<bool> stopRequested, string? frames)
     {
@@ -123,6 +128,12 @@ internal sealed class WindowLoop
         // Swaps and polls input; with no frame cap set it never waits, the loop's own wait paces it.
         Raylib.EndDrawing();
         StartupTrace.FirstFrame();
+        if (!firstFrameShown)
+        {
+            firstFrameShown = true;
+            AfterFirstFrame?.Invoke();
+        }
+
         step.Drawn(outcome.Version);
     }
 }

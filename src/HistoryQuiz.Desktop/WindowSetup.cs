@@ -20,7 +20,18 @@ internal static class WindowSetup
             return;
         }
 
-        // Portrait, the layout's shape, with room left for panels and the title bar.
+        var (w, h) = FittedSize(mw, mh);
+        if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight())
+        {
+            var origin = Raylib.GetMonitorPosition(monitor);
+            Raylib.SetWindowSize(w, h);
+            Raylib.SetWindowPosition((int)origin.X + ((mw - w) / 2), (int)origin.Y + ((mh - h) / 2));
+        }
+    }
+
+    /// <summary>The window's size on a monitor of <paramref name="mw"/> by <paramref name="mh"/>: portrait, the layout's shape, with room left for panels and the title bar.</summary>
+    public static (int Width, int Height) FittedSize(int mw, int mh)
+    {
         var h = Math.Min((int)GameLayout.Height, (int)(mh * 0.9));
         var w = (int)MathF.Round(h * GameLayout.Width / GameLayout.Height);
         if (w > mw * 0.95)
@@ -29,14 +40,7 @@ internal static class WindowSetup
             h = (int)MathF.Round(w * GameLayout.Height / GameLayout.Width);
         }
 
-        w = Math.Max(w, MinWidth);
-        h = Math.Max(h, MinHeight);
-        if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight())
-        {
-            var origin = Raylib.GetMonitorPosition(monitor);
-            Raylib.SetWindowSize(w, h);
-            Raylib.SetWindowPosition((int)origin.X + ((mw - w) / 2), (int)origin.Y + ((mh - h) / 2));
-        }
+        return (Math.Max(w, MinWidth), Math.Max(h, MinHeight));
     }
 
     public static FontChoice? LoadFonts(GlyphSet glyphs)

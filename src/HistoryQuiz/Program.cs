@@ -50,7 +50,7 @@ public static class Program
         LaunchedGame? launched = null;
         try
         {
-            return DesktopHost.Run(() => (launched = GameComposition.Launch(options, dataDir, new ConsoleLog(), scenes, early)).Game, new DesktopOptions { Fullscreen = options.Fullscreen });
+            return DesktopHost.Run(() => (launched = GameComposition.Launch(options, dataDir, new ConsoleLog(), scenes, early)).Game, new DesktopOptions { Fullscreen = options.Fullscreen, Monitor = display?.MonitorSize() });
         }
         catch (Exception e) when (e is SceneLoadException or QuestionBankException or MapContentException)
         {

@@ -9,15 +9,17 @@ namespace HistoryQuiz.Tests.Desktop;
 [Collection(RealWindowCollection.Name)]
 public sealed class AtlasesAheadTests(ITestOutputHelper output)
 {
-    // The quiz, and a screen whose texts bring a glyph beyond the fixed set (the set grows first).
+    // The quiz, and a screen whose texts bring a glyph beyond the fixed set (the set grows first);
+    // on a screen too low for the layout's height, the window is fitted smaller before its first frame.
     [SkippableTheory]
-    [InlineData("levelMenu")]
-    [InlineData("Review")]
-    public void AtlasesMadeAhead_DrawWhatAtlasesMadeOnFirstUseDraw(string scene)
+    [InlineData("levelMenu", 1024, 1024)]
+    [InlineData("Review", 1024, 1024)]
+    [InlineData("levelMenu", 1366, 768)]
+    public void AtlasesMadeAhead_DrawWhatAtlasesMadeOnFirstUseDraw(string scene, int screenWidth, int screenHeight)
     {
         RealWindowTests.RequireTools();
-        using var ahead = WindowSession.Open(_ => new Dictionary<string, string> { ["HISTORY_QUIZ_FRAMES"] = "trace" }, "--scene", scene);
-        using var lazy = WindowSession.Open(_ => new Dictionary<string, string> { ["HISTORY_QUIZ_FRAMES"] = "trace", ["HISTORY_QUIZ_ATLASES"] = "lazy" }, "--scene", scene);
+        using var ahead = WindowSession.OpenOn(screenWidth, screenHeight, _ => new Dictionary<string, string> { ["HISTORY_QUIZ_FRAMES"] = "trace" }, "--scene", scene);
+        using var lazy = WindowSession.OpenOn(screenWidth, screenHeight, _ => new Dictionary<string, string> { ["HISTORY_QUIZ_FRAMES"] = "trace", ["HISTORY_QUIZ_ATLASES"] = "lazy" }, "--scene", scene);
         foreach (var session in new[] { ahead, lazy })
         {
             session.ScreenshotUntil(s => s.DistinctColours() > 20, TimeSpan.FromSeconds(30));

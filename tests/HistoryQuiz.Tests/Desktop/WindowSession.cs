@@ -40,6 +40,10 @@ public sealed class WindowSession : IDisposable
     public static WindowSession OpenOn(int screenWidth, int screenHeight, params string[] args) =>
         Open(XvfbDisplay.Start(screenWidth, screenHeight), null, args);
 
+    /// <summary>As <see cref="OpenOn(int, int, string[])"/>, with <paramref name="environment"/> added to the game's variables.</summary>
+    public static WindowSession OpenOn(int screenWidth, int screenHeight, Func<DirectoryInfo, IReadOnlyDictionary<string, string>>? environment, params string[] args) =>
+        Open(XvfbDisplay.Start(screenWidth, screenHeight), environment, args);
+
     private static WindowSession Open(XvfbDisplay display, Func<DirectoryInfo, IReadOnlyDictionary<string, string>>? environment, string[] args)
     {
         var dataDir = Directory.CreateTempSubdirectory("hq-window-");

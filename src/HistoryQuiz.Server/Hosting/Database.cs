@@ -45,6 +45,19 @@ public sealed class Database(NpgsqlDataSource dataSource)
         return command;
     }
 
+    /// <summary>
+    /// A transaction opened and closed by statements of the work's own batches, so neither costs a
+    /// round trip or a reply of its own: <see cref="Begin"/> first in the first batch,
+    /// <see cref="Commit"/> last in the last. A statement that fails skips the rest of its batch,
+    /// COMMIT included, and work that stops between batches (an exception, a client gone) leaves the
+    /// transaction open; either way the connection is rolled back as it goes back to the pool.
+    /// </summary>
+    public Task<T> InBatchedTransaction<T>(Func<NpgsqlConnection, Task<T>> work, CancellationToken cancel) => Single(work, cancel);
+
+    public static NpgsqlBatchCommand Begin() => new("BEGIN");
+
+    public static NpgsqlBatchCommand Commit() => new("COMMIT");
+
     /// <summary>One statement of a batch: several go to the database in one round trip, and run in order.</summary>
     public static NpgsqlBatchCommand BatchCommand(string sql, params (string Name, object Value)[] parameters)
     {

@@ -22,12 +22,13 @@ public sealed class Focus(Game game)
     {
         get
         {
-            var reachable = Reachable();
-            if (current is not null && reachable.Contains(current))
+            // Asked every frame: a focus that can still rest where it is needs no sorted list of all buttons.
+            if (current is not null && CanRest(current))
             {
                 return current;
             }
 
+            var reachable = Reachable();
             var context = Context();
             current = remembered.TryGetValue(context, out var kept) && reachable.Contains(kept)
                 ? kept
@@ -51,10 +52,55 @@ public sealed class Focus(Game game)
         }
 
         return candidates
-            .Where(o => o.Button is { Actions.Count: > 0 } && o.ActiveInHierarchy && !o.Destroyed && o.Rect.W > 0 && o.Rect.H > 0)
+            .Where(Restable)
             .OrderBy(o => MathF.Round(o.WorldRect.Y))
             .ThenBy(o => o.WorldRect.X)
             .ToList();
+    }
+
+    private static bool Restable(GameObject o) => o.Button is { Actions.Count: > 0 } && o.ActiveInHierarchy && !o.Destroyed && o.Rect.W > 0 && o.Rect.H > 0;
+
+    /// <summary>Whether <paramref name="button"/> is among <see cref="Reachable"/>: restable, under one of the roots searched there.</summary>
+    private bool CanRest(GameObject button)
+    {
+        if (!Restable(button))
+        {
+            return false;
+        }
+
+        var layers = game.Layers;
+        // As in Reachable, a modal that is not among the layers hides none of them.
+        var from = game.TopModal is { } modal ? Math.Max(0, IndexOf(layers, modal)) : 0;
+        for (var o = button; o is not null; o = o.Parent)
+        {
+            for (var i = from; i < layers.Count; i++)
+            {
+                if (layers[i].Root == o)
+                {
+                    return true;
+                }
+            }
+
+            if (game.TopModal is null && game.AllRoots().Contains(o))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static int IndexOf(IReadOnlyList<Layer> layers, Layer layer)
+    {
+        for (var i = 0; i < layers.Count; i++)
+        {
+            if (layers[i] == layer)
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     /// <summary>Puts the focus on <paramref name="button"/> if it can be reached; false otherwise.</summary>

@@ -48,6 +48,24 @@ public sealed class FocusTests
     }
 
     [Fact]
+    public void AFocusedButtonThatIsHiddenOrGone_GivesTheFocusUp_AndShownAgainTakesIt()
+    {
+        using var h = new GameHarness().Boot("Start");
+        h.Host.Key(KeyNames.Down);
+        var review = h.Game.Focus.Current!;
+        Assert.Equal("ReviewButton", review.Name);
+
+        review.SetActive(false);
+        Assert.Equal("PlayButton", h.Game.Focus.Current?.Name);
+
+        review.SetActive(true);
+        h.Host.Key(KeyNames.Down);
+        Assert.Same(review, h.Game.Focus.Current);
+        review.Parent!.SetActive(false);
+        Assert.NotSame(review, h.Game.Focus.Current);
+    }
+
+    [Fact]
     public void Menu_StartsOnPlay_AndArrowsMoveToTheNeighbourOnThatSide()
     {
         using var h = new GameHarness().Boot("Start");

@@ -1,4 +1,3 @@
-using System.Data;
 using Npgsql;
 
 namespace HistoryQuiz.Server.Hosting;
@@ -11,17 +10,10 @@ public sealed class Database(NpgsqlDataSource dataSource)
 
     public NpgsqlDataSource DataSource => dataSource;
 
-    public Task<T> InTransaction<T>(Func<NpgsqlConnection, NpgsqlTransaction, Task<T>> work, CancellationToken cancel) =>
-        InTransaction(IsolationLevel.ReadCommitted, work, cancel);
-
-    /// <summary>Several reads that must agree with each other take one snapshot (repeatable read).</summary>
-    public Task<T> InSnapshot<T>(Func<NpgsqlConnection, NpgsqlTransaction, Task<T>> work, CancellationToken cancel) =>
-        InTransaction(IsolationLevel.RepeatableRead, work, cancel);
-
-    private async Task<T> InTransaction<T>(IsolationLevel isolation, Func<NpgsqlConnection, NpgsqlTransaction, Task<T>> work, CancellationToken cancel)
+    public async Task<T> InTransaction<T>(Func<NpgsqlConnection, NpgsqlTransaction, Task<T>> work, CancellationToken cancel)
     {
         await using var connection = await dataSource.OpenConnectionAsync(cancel);
-        await using var tx = await connection.BeginTransactionAsync(isolation, cancel);
+        await using var tx = await connection.BeginTransactionAsync(System.Data.IsolationLevel.ReadCommitted, cancel);
         var result = await work(connection, tx);
         await tx.CommitAsync(cancel);
         return result;

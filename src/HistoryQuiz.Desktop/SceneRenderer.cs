@@ -20,8 +20,6 @@ internal sealed class SceneRenderer(TextRenderer text, PointerTracker pointer)
     private readonly List<DrawnItem<ElementLook>> items = [];
     private readonly List<(TextLabel Label, RectF Rect)> grouped = [];
     private readonly DamageTracker<ElementLook> damage = new();
-    private readonly List<DrawnItem<ElementLook>> painted = [];
-    private readonly List<ElementLook> held = [];
     private GameObject? focused;
     private Motion? motion;
     private TimeSpan now;
@@ -132,55 +130,15 @@ internal sealed class SceneRenderer(TextRenderer text, PointerTracker pointer)
             Raylib.DrawRectangleRec(new Rectangle(clip.X, clip.Y, clip.W, clip.H), DesktopColours.ToRaylib(game.Background));
         }
 
-        painted.Clear();
         foreach (var item in items)
         {
             if (item.Bounds.Intersects(clip))
             {
-                painted.Add(item);
+                Draw(item.Look);
             }
-        }
-
-        // Glyphs and shapes are drawn by different shaders, and every switch between them costs
-        // software GL a draw call of its own. A label that nothing drawn after it overlaps shows the
-        // same pixels drawn at the end, so those labels wait and are drawn together after the shapes.
-        held.Clear();
-        for (var i = 0; i < painted.Count; i++)
-        {
-            var look = painted[i].Look;
-            var hold = look.Label is not null && !CoveredLater(painted, i, look.TextBounds);
-            Draw(look, label: !hold);
-            if (hold)
-            {
-                held.Add(look);
-            }
-        }
-
-        foreach (var look in held)
-        {
-            text.Draw(look.Label!, look.TextRect, look.TextBox, look.Alpha);
         }
 
         Raylib.EndScissorMode();
-    }
-
-    /// <summary>Whether anything painted after item <paramref name="index"/> may touch <paramref name="bounds"/>; unknown bounds count as touched.</summary>
-    internal static bool CoveredLater(IReadOnlyList<DrawnItem<ElementLook>> painted, int index, RectF bounds)
-    {
-        if (bounds.W <= 0 || bounds.H <= 0)
-        {
-            return true;
-        }
-
-        for (var j = index + 1; j < painted.Count; j++)
-        {
-            if (painted[j].Bounds.Intersects(bounds))
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 
     /// <summary>
@@ -280,19 +238,18 @@ internal sealed class SceneRenderer(TextRenderer text, PointerTracker pointer)
             var (b, at) = (lines.Bounds, box.ToWindow(world));
             bounds = bounds.Union(new RectF(at.X + (b.X * box.Scale) - 1.5f, at.Y + (b.Y * box.Scale) - 1.5f, (b.W * box.Scale) + 3, (b.H * box.Scale) + 3));
         }
-        var written = label is null ? null : text.Bounds(label, world, box);
-        if (written is { } glyphs)
+        if (label is not null && text.Bounds(label, world, box) is { } written)
         {
-            bounds = bounds.Union(glyphs);
+            bounds = bounds.Union(written);
         }
 
         var look = new ElementLook(
             ElementKind.Element, r, radius, shownFill, shownBorder, obj.BorderWidth * box.Scale,
-            label, label is null ? default : LabelLook.Of(label, Faded(label.Colour, alpha), text.GroupSize(label)), world, box, alpha, lines, written ?? default);
+            label, label is null ? default : LabelLook.Of(label, Faded(label.Colour, alpha), text.GroupSize(label)), world, box, alpha, lines);
         return (look, bounds);
     }
 
-    private void Draw(in ElementLook look, bool label = true)
+    private void Draw(in ElementLook look)
     {
         switch (look.Kind)
         {
@@ -320,9 +277,9 @@ internal sealed class SceneRenderer(TextRenderer text, PointerTracker pointer)
             DrawLines(lines, at.X, at.Y, look.TextBox.Scale, look.Alpha);
         }
 
-        if (label && look.Label is { } shown)
+        if (look.Label is { } label)
         {
-            text.Draw(shown, look.TextRect, look.TextBox, look.Alpha);
+            text.Draw(label, look.TextRect, look.TextBox, look.Alpha);
         }
     }
 
@@ -374,13 +331,10 @@ internal readonly record struct LabelLook(string Text, Rgba Colour, float Size, 
         new(label.Text, shown, label.Size, label.Align, label.VAlign, label.Wrap, label.ShrinkToFit, label.Bold, label.Padding, groupSize);
 }
 
-/// <summary>
-/// Everything that decides an element's pixels; two equal looks draw the same. <paramref name="TextBounds"/>
-/// is every pixel the label's glyphs may touch (empty when unknown), which follows from the rest.
-/// </summary>
+/// <summary>Everything that decides an element's pixels; two equal looks draw the same.</summary>
 internal readonly record struct ElementLook(
     ElementKind Kind, RectF Rect, float Radius, Rgba? Fill, Rgba? Border, float BorderWidth,
-    TextLabel? Label, LabelLook Text, RectF TextRect, Letterbox TextBox, float Alpha, LineArt? Lines = null, RectF TextBounds = default)
+    TextLabel? Label, LabelLook Text, RectF TextRect, Letterbox TextBox, float Alpha, LineArt? Lines = null)
 {
     public static ElementLook Dim(RectF area, Rgba colour) => new(ElementKind.Dim, area, 0, colour, null, 0, null, default, default, default, 1);
 

@@ -130,14 +130,18 @@ internal sealed class SceneRenderer(TextRenderer text, PointerTracker pointer)
             Raylib.DrawRectangleRec(new Rectangle(clip.X, clip.Y, clip.W, clip.H), DesktopColours.ToRaylib(game.Background));
         }
 
+        // What lies wholly outside the rectangle is not sent at all: the scissor would drop every
+        // pixel of it, but software GL would still take each triangle and glyph through its pipeline.
+        SmoothShapes.Clip = clip;
         foreach (var item in items)
         {
             if (item.Bounds.Intersects(clip))
             {
-                Draw(item.Look);
+                Draw(item.Look, clip);
             }
         }
 
+        SmoothShapes.Clip = null;
         Raylib.EndScissorMode();
     }
 
@@ -238,18 +242,19 @@ internal sealed class SceneRenderer(TextRenderer text, PointerTracker pointer)
             var (b, at) = (lines.Bounds, box.ToWindow(world));
             bounds = bounds.Union(new RectF(at.X + (b.X * box.Scale) - 1.5f, at.Y + (b.Y * box.Scale) - 1.5f, (b.W * box.Scale) + 3, (b.H * box.Scale) + 3));
         }
-        if (label is not null && text.Bounds(label, world, box) is { } written)
+        var written = label is null ? null : text.Bounds(label, world, box);
+        if (written is { } glyphs)
         {
-            bounds = bounds.Union(written);
+            bounds = bounds.Union(glyphs);
         }
 
         var look = new ElementLook(
             ElementKind.Element, r, radius, shownFill, shownBorder, obj.BorderWidth * box.Scale,
-            label, label is null ? default : LabelLook.Of(label, Faded(label.Colour, alpha), text.GroupSize(label)), world, box, alpha, lines);
+            label, label is null ? default : LabelLook.Of(label, Faded(label.Colour, alpha), text.GroupSize(label)), world, box, alpha, lines, written ?? default);
         return (look, bounds);
     }
 
-    private void Draw(in ElementLook look)
+    private void Draw(in ElementLook look, RectF clip)
     {
         switch (look.Kind)
         {
@@ -277,7 +282,7 @@ internal sealed class SceneRenderer(TextRenderer text, PointerTracker pointer)
             DrawLines(lines, at.X, at.Y, look.TextBox.Scale, look.Alpha);
         }
 
-        if (look.Label is { } label)
+        if (look.Label is { } label && (look.TextBounds.W <= 0 || look.TextBounds.Intersects(clip)))
         {
             text.Draw(label, look.TextRect, look.TextBox, look.Alpha);
         }
@@ -331,10 +336,13 @@ internal readonly record struct LabelLook(string Text, Rgba Colour, float Size, 
         new(label.Text, shown, label.Size, label.Align, label.VAlign, label.Wrap, label.ShrinkToFit, label.Bold, label.Padding, groupSize);
 }
 
-/// <summary>Everything that decides an element's pixels; two equal looks draw the same.</summary>
+/// <summary>
+/// Everything that decides an element's pixels; two equal looks draw the same. <paramref name="TextBounds"/>
+/// is every pixel the label's glyphs may touch (empty when unknown), which follows from the rest.
+/// </summary>
 internal readonly record struct ElementLook(
     ElementKind Kind, RectF Rect, float Radius, Rgba? Fill, Rgba? Border, float BorderWidth,
-    TextLabel? Label, LabelLook Text, RectF TextRect, Letterbox TextBox, float Alpha, LineArt? Lines = null)
+    TextLabel? Label, LabelLook Text, RectF TextRect, Letterbox TextBox, float Alpha, LineArt? Lines = null, RectF TextBounds = default)
 {
     public static ElementLook Dim(RectF area, Rgba colour) => new(ElementKind.Dim, area, 0, colour, null, 0, null, default, default, default, 1);
 

@@ -42,7 +42,7 @@ Version: $version
 Architecture: amd64
 Maintainer: The History Quiz developers <quiz@historyquiz.example.org>
 Installed-Size: $(du -sk --exclude=DEBIAN "$root" | cut -f1)
-Depends: libc6, libgcc-s1, libstdc++6, libssl3, libgl1, libglx-mesa0, libx11-6, libxrandr2, libxinerama1, libxcursor1, libxi6, fontconfig
+Depends: libc6 (>= 2.36), libgcc-s1, libstdc++6, libssl3, libgl1, libglx-mesa0, libx11-6, libxrandr2, libxinerama1, libxcursor1, libxi6, fontconfig
 Recommends: fonts-dejavu-core, libgl1-mesa-dri
 Section: games
 Priority: optional

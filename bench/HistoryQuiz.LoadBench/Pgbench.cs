@@ -8,7 +8,8 @@ namespace HistoryQuiz.LoadBench;
 /// <summary>
 /// pgbench on the bench's database with the server's main statements (pgbench/*.sql, weighted as
 /// the bench's mix: 3 answers, 4 top-10 reads, 3 pages around a player), one player per client,
-/// each with a session of its own, for as long as the server ran, after as long a warm-up: one run
+/// each with a session of its own, for as long as the server ran, after as long a warm-up, sending
+/// in one round trip what the server sends in one (an answer's two batches are two pipelines): one run
 /// whose per-second progress after the warm-up gives the rate, so its backends stay the warm ones.
 /// </summary>
 internal static partial class Pgbench

@@ -33,7 +33,27 @@ public static class StartupTrace
     {
         var sinceStart = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() - ProcessStartUnixMs;
         var cpu = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
-        Console.Error.WriteLine($"startup: {sinceStart,5} ms  cpu {cpu,6:F0} ms  [{Environment.CurrentManagedThreadId}] {step}");
+        var allocatedKib = GC.GetTotalAllocatedBytes() / 1024;
+        Console.Error.WriteLine($"startup: {sinceStart,5} ms  cpu {cpu,6:F0} ms  allocated {allocatedKib,6} KiB  resident {ResidentKib(),6} KiB  [{Environment.CurrentManagedThreadId}] {step}");
+    }
+
+    private static string ResidentKib()
+    {
+        try
+        {
+            foreach (var row in File.ReadLines("/proc/self/status"))
+            {
+                if (row.StartsWith("VmRSS:", StringComparison.Ordinal))
+                {
+                    return row["VmRSS:".Length..].Trim().Split(' ')[0];
+                }
+            }
+        }
+        catch (IOException)
+        {
+        }
+
+        return "?";
     }
 
     /// <summary>Marks the first frame shown; later marks are not written.</summary>

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using HistoryQuiz.Platform.Engine;
 using HistoryQuiz.Platform.Games;
 using HistoryQuiz.Platform.Games.Online;
@@ -75,6 +76,7 @@ public static class GameComposition
         }
 
         StartupTrace.Mark("map read");
+        CollectStepGarbage();
         scenes ??= SceneLibrary.Default();
         if (early is null)
         {
@@ -86,6 +88,7 @@ public static class GameComposition
         }
 
         StartupTrace.Mark("scenes checked");
+        CollectStepGarbage();
         var problems = new List<string>();
         var folderProblem = DataFolderProblem(dataDir, log);
         var opened = SettingsStoreOpener.Open(dataDir, log);
@@ -146,6 +149,7 @@ public static class GameComposition
         }
 
         StartupTrace.Mark("booted");
+        CollectStepGarbage();
         // A store that stops working during play says so once, whenever that happens.
         var failures = 0;
         foreach (var store in new[] { opened.Store, preferences.Store }.OfType<ResilientSettingsStore>())
@@ -159,5 +163,19 @@ public static class GameComposition
         }
 
         return launched;
+    }
+
+    // Checking the files builds every scene and parses the bank and the map once, leaving a few
+    // megabytes of garbage, and the collector's first budget lets allocation run on into fresh
+    // memory before it collects. Collected after each such step, that memory serves the next one,
+    // which keeps the native program's peak about a megabyte lower. A young-generation collection
+    // of this heap takes well under a millisecond. The dotnet build does these reads on other
+    // threads meanwhile, so it is left alone.
+    private static void CollectStepGarbage()
+    {
+        if (!RuntimeFeature.IsDynamicCodeCompiled)
+        {
+            GC.Collect(0, GCCollectionMode.Forced, blocking: true, compacting: true);
+        }
     }
 }

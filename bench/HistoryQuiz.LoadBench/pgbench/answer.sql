@@ -1,5 +1,6 @@
 -- One right answer reported, as POST /players/{id}/answers runs it: the session check, then the
--- answer judged and counted in one transaction with the player's total and the board's best.
+-- answer judged and counted in one transaction with the player's total and the board's best, sent
+-- as the server sends it: two pipelines, BEGIN opening the first and COMMIT closing the second.
 -- Each pgbench client is one player (:first + :client_id), as each simulated player is in the bench;
 -- :counted_percent is the share of the server run's answers that counted.
 \set player :first + :client_id
@@ -11,14 +12,15 @@
 SELECT s.player_id, p.display_name, s.expires_utc, s.revoked_utc IS NOT NULL
 FROM sessions s JOIN players p ON p.id = s.player_id
 WHERE s.token_hash = sha256(convert_to('pgbench-' || :player::bigint, 'UTF8'));
+\startpipeline
 BEGIN;
 INSERT INTO checked_totals (player_id, total, last_counted_utc, first_checked_utc) VALUES (:player::bigint, 0, NULL, now())
 ON CONFLICT (player_id) DO NOTHING RETURNING player_id;
 SELECT total, last_counted_utc FROM checked_totals WHERE player_id = :player::bigint FOR UPDATE;
-SELECT answer_id, question, counted, true FROM answers WHERE player_id = :player::bigint AND answer_id = ANY(ARRAY[md5(:id::text)::uuid])
-UNION ALL
-SELECT answer_id, question, counted, false FROM answers
-WHERE player_id = :player::bigint AND counted AND question = ANY(ARRAY[:question::int]) AND answer_id <> ALL(ARRAY[md5(:id::text)::uuid]);
+SELECT question, counted FROM answers WHERE player_id = :player::bigint AND answer_id = md5(:id::text)::uuid;
+SELECT EXISTS (SELECT FROM answers WHERE player_id = :player::bigint AND question = :question::int AND counted);
+\endpipeline
+\startpipeline
 INSERT INTO answers (player_id, answer_id, question, bank_version, answered_utc, counted, received_utc)
 SELECT :player::bigint, md5(:id::text)::uuid, :question::int, 'pgbench', now(),
        :counts::int <= :counted_percent::int AND NOT EXISTS (SELECT 1 FROM answers WHERE player_id = :player::bigint AND question = :question::int AND counted), now();
@@ -33,3 +35,4 @@ VALUES ('CgkIm5a2tOQYEAIQAQ', to_char(date_trunc('week', now() AT TIME ZONE 'UTC
 ON CONFLICT (leaderboard_id, period, player_id) DO UPDATE SET best = EXCLUDED.best, reached_utc = EXCLUDED.reached_utc WHERE bests.best < EXCLUDED.best;
 \endif
 COMMIT;
+\endpipeline

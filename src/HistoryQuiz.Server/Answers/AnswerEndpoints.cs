@@ -56,14 +56,15 @@ public static class AnswerEndpoints
         var cancel = request.HttpContext.RequestAborted;
         var now = clock.Now();
         var week = Period.WeekOf(now);
-        var result = await database.InTransaction(async (c, tx) =>
+        var result = await database.InBatchedTransaction(async c =>
         {
-            // Two round trips and the commit: what the report is judged against, then every write it makes.
-            var standing = await AnswerQueries.LockAndRead(c, tx, player.Id,
+            // Two round trips, the transaction's BEGIN and COMMIT among them: what the report is judged
+            // against, then every write it makes.
+            var standing = await AnswerQueries.LockAndRead(c, player.Id,
                 answers.Select(a => a.Id!.Value).Distinct().ToArray(), answers.Select(a => a.Question!.Value).Distinct().ToArray(), now, cancel);
             var (first, total) = (standing.First, standing.Total);
             var outcome = AnswerJudge.Judge(key, new AnswerJudge.Standing(total, standing.LastCountedUtc, standing.Known, standing.CountedQuestions), answers, now);
-            await using var writes = new NpgsqlBatch(c, tx);
+            await using var writes = new NpgsqlBatch(c);
             if (outcome.New.Count > 0)
             {
                 writes.BatchCommands.Add(AnswerQueries.InsertCommand(player.Id, key.Version, outcome.New, now));
@@ -96,10 +97,8 @@ public static class AnswerEndpoints
                 }
             }
 
-            if (writes.BatchCommands.Count > 0)
-            {
-                await writes.ExecuteNonQueryAsync(cancel);
-            }
+            writes.BatchCommands.Add(Database.Commit());
+            await writes.ExecuteNonQueryAsync(cancel);
 
             return new Api.AnswerResult(outcome.Total, outcome.Counted);
         }, cancel);

@@ -10,18 +10,21 @@ internal static class AnswerQueries
     public sealed record Standing(bool First, int Total, DateTimeOffset? LastCountedUtc, Dictionary<Guid, bool> Known, HashSet<int> CountedQuestions);
 
     /// <summary>
-    /// In one round trip: takes the player's total row, made on their first checked report (First),
-    /// locked for the rest of the transaction so two reports of one player are judged one after the
-    /// other; then which of these answer ids were judged before (and whether they counted), and
-    /// which of these questions already count (two halves, so each has an index of its own whatever
-    /// the plan was made for).
+    /// In one round trip, opening the transaction: takes the player's total row, made on their first
+    /// checked report (First), locked for the rest of the transaction so two reports of one player are
+    /// judged one after the other; then, one statement for each, which of these answer ids were judged
+    /// before (and whether they counted) and which of these questions already count. Each statement
+    /// names its whole key, so its plan, made once per connection while the table may still be nearly
+    /// empty, looks one row up through its index: with arrays of ids, such a plan read every answer
+    /// of the player's and kept the few asked about.
     /// </summary>
-    public static async Task<Standing> LockAndRead(NpgsqlConnection c, NpgsqlTransaction tx, long player, Guid[] ids, int[] questions, DateTimeOffset now, CancellationToken cancel)
+    public static async Task<Standing> LockAndRead(NpgsqlConnection c, long player, Guid[] ids, int[] questions, DateTimeOffset now, CancellationToken cancel)
     {
-        await using var batch = new NpgsqlBatch(c, tx)
+        await using var batch = new NpgsqlBatch(c)
         {
             BatchCommands =
             {
+                Database.Begin(),
                 Database.BatchCommand(
                     """
                     INSERT INTO checked_totals (player_id, total, last_counted_utc, first_checked_utc) VALUES (@player, 0, NULL, @now)
@@ -30,35 +33,47 @@ internal static class AnswerQueries
                     """,
                     ("player", player), ("now", now)),
                 Database.BatchCommand("SELECT total, last_counted_utc FROM checked_totals WHERE player_id = @player FOR UPDATE", ("player", player)),
-                Database.BatchCommand(
-                    """
-                    SELECT answer_id, question, counted, true FROM answers WHERE player_id = @player AND answer_id = ANY(@ids)
-                    UNION ALL
-                    SELECT answer_id, question, counted, false FROM answers
-                    WHERE player_id = @player AND counted AND question = ANY(@questions) AND answer_id <> ALL(@ids)
-                    """,
-                    ("player", player), ("ids", ids), ("questions", questions)),
             },
         };
+        foreach (var id in ids)
+        {
+            batch.BatchCommands.Add(Database.BatchCommand("SELECT question, counted FROM answers WHERE player_id = @player AND answer_id = @id", ("player", player), ("id", id)));
+        }
+
+        foreach (var question in questions)
+        {
+            batch.BatchCommands.Add(Database.BatchCommand(
+                "SELECT EXISTS (SELECT FROM answers WHERE player_id = @player AND question = @question AND counted)", ("player", player), ("question", question)));
+        }
+
         await using var reader = await batch.ExecuteReaderAsync(cancel);
         var first = await reader.ReadAsync(cancel);
         await reader.NextResultAsync(cancel);
         await reader.ReadAsync(cancel);
         var total = reader.GetInt32(0);
         DateTimeOffset? last = reader.IsDBNull(1) ? null : reader.GetFieldValue<DateTimeOffset>(1);
-        await reader.NextResultAsync(cancel);
         var known = new Dictionary<Guid, bool>();
         var counted = new HashSet<int>();
-        while (await reader.ReadAsync(cancel))
+        foreach (var id in ids)
         {
-            if (reader.GetBoolean(3))
+            await reader.NextResultAsync(cancel);
+            if (await reader.ReadAsync(cancel))
             {
-                known[reader.GetGuid(0)] = reader.GetBoolean(2);
+                known[id] = reader.GetBoolean(1);
+                if (reader.GetBoolean(1))
+                {
+                    counted.Add(reader.GetInt32(0));
+                }
             }
+        }
 
-            if (reader.GetBoolean(2))
+        foreach (var question in questions)
+        {
+            await reader.NextResultAsync(cancel);
+            await reader.ReadAsync(cancel);
+            if (reader.GetBoolean(0))
             {
-                counted.Add(reader.GetInt32(1));
+                counted.Add(question);
             }
         }
 

@@ -59,13 +59,8 @@ public static class BoardEndpoints
             return Problems.BadRequest($"\"size\" is a whole number from 1 to {MaxAround}.");
         }
 
-        // The player's rank and the lines around it from one snapshot, so they agree.
-        var standing = await database.InSnapshot(async (c, tx) =>
-        {
-            var own = await BoardQueries.Own(c, tx, leaderboardId, span, player.Id, cancel);
-            var around = own is null ? [] : await BoardQueries.Around(c, tx, leaderboardId, span, own, each, cancel);
-            return new Api.Standing(leaderboardId, span.Name, span.StartUtc, own, around);
-        }, cancel);
+        var found = await database.Single(c => BoardQueries.Standing(c, leaderboardId, span, player.Id, each, cancel), cancel);
+        var standing = new Api.Standing(leaderboardId, span.Name, span.StartUtc, found?.Own, found?.Around ?? []);
         return TypedResults.Ok(standing);
     }
 

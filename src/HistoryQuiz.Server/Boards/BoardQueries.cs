@@ -22,74 +22,107 @@ internal static class BoardQueries
             LIMIT @count
             """,
             ("board", board), ("period", period.Key), ("count", count));
-        return await Read(command, first: 1, step: 1, cancel);
+        return await Read(command, cancel);
     }
 
-    /// <summary>The player's line, or null without a score in the period.</summary>
-    public static async Task<Api.Entry?> Own(NpgsqlConnection connection, NpgsqlTransaction tx, string board, Period period, long player, CancellationToken cancel)
+    /// <summary>
+    /// The player's line with up to <paramref name="each"/> lines above it and as many below, or
+    /// null without a score in the period. One statement, so one snapshot: the rank and the lines
+    /// around it agree without a transaction, in one round trip.
+    /// </summary>
+    public static async Task<(Api.Entry Own, List<Api.Entry> Around)?> Standing(NpgsqlConnection connection, string board, Period period, long player, int each, CancellationToken cancel)
     {
-        await using var command = Database.Command(connection, tx,
+        await using var command = Database.Command(connection, null,
             $"""
-            SELECT {Columns},
-                   ((SELECT coalesce(sum(c.players), 0) FROM best_counts c
-                    WHERE c.leaderboard_id = b.leaderboard_id AND c.period = b.period AND c.best > b.best)
-                 + (SELECT count(*) FROM bests o
-                    WHERE o.leaderboard_id = b.leaderboard_id AND o.period = b.period AND (-o.best) = (-b.best)
-                      AND (o.reached_utc, o.player_id) < (b.reached_utc, b.player_id)))::bigint
-            FROM bests b JOIN players p ON p.id = b.player_id
-            WHERE b.leaderboard_id = @board AND b.period = @period AND b.player_id = @player
+            WITH own AS MATERIALIZED (
+                SELECT {Columns},
+                       ((SELECT coalesce(sum(c.players), 0) FROM best_counts c
+                        WHERE c.leaderboard_id = b.leaderboard_id AND c.period = b.period AND c.best > b.best)
+                     + (SELECT count(*) FROM bests o
+                        WHERE o.leaderboard_id = b.leaderboard_id AND o.period = b.period AND (-o.best) = (-b.best)
+                          AND (o.reached_utc, o.player_id) < (b.reached_utc, b.player_id)))::bigint AS ahead
+                FROM bests b JOIN players p ON p.id = b.player_id
+                WHERE b.leaderboard_id = @board AND b.period = @period AND b.player_id = @player
+            )
+            SELECT 0, player_id, display_name, best, reached_utc, ahead FROM own
+            UNION ALL
+            SELECT -1, a.*, 0 FROM own, LATERAL (
+                SELECT {Columns} FROM bests b JOIN players p ON p.id = b.player_id
+                WHERE b.leaderboard_id = @board AND b.period = @period
+                  AND ((-b.best), b.reached_utc, b.player_id) < ((-own.best), own.reached_utc, own.player_id)
+                ORDER BY (-b.best) DESC, b.reached_utc DESC, b.player_id DESC
+                LIMIT @count) a
+            UNION ALL
+            SELECT 1, a.*, 0 FROM own, LATERAL (
+                SELECT {Columns} FROM bests b JOIN players p ON p.id = b.player_id
+                WHERE b.leaderboard_id = @board AND b.period = @period
+                  AND ((-b.best), b.reached_utc, b.player_id) > ((-own.best), own.reached_utc, own.player_id)
+                ORDER BY (-b.best), b.reached_utc, b.player_id
+                LIMIT @count) a
             """,
-            ("board", board), ("period", period.Key), ("player", player));
+            ("board", board), ("period", period.Key), ("player", player), ("count", each));
         await using var reader = await command.ExecuteReaderAsync(cancel);
-        if (!await reader.ReadAsync(cancel))
+        Api.Entry? own = null;
+        var above = new List<Line>();
+        var below = new List<Line>();
+        while (await reader.ReadAsync(cancel))
+        {
+            var line = new Line(reader.GetInt64(1), reader.GetString(2), reader.GetInt32(3), reader.GetFieldValue<DateTimeOffset>(4));
+            switch (reader.GetInt32(0))
+            {
+                case 0:
+                    own = line.At(reader.GetInt64(5) + 1);
+                    break;
+                case < 0:
+                    above.Add(line);
+                    break;
+                default:
+                    below.Add(line);
+                    break;
+            }
+        }
+
+        if (own is null)
         {
             return null;
         }
 
-        return new Api.Entry(reader.GetInt64(4) + 1, reader.GetInt64(0), reader.GetString(1), reader.GetInt32(2), reader.GetFieldValue<DateTimeOffset>(3));
-    }
-
-    /// <summary>Up to <paramref name="each"/> lines above the player's and as many below, with the player's own between.</summary>
-    public static async Task<List<Api.Entry>> Around(NpgsqlConnection connection, NpgsqlTransaction tx, string board, Period period, Api.Entry own, int each, CancellationToken cancel)
-    {
-        var parameters = new (string, object)[]
+        // In rank order whatever order the rows came in: the lines above end just ahead of the player.
+        above.Sort(RankOrder);
+        below.Sort(RankOrder);
+        var around = new List<Api.Entry>(above.Count + 1 + below.Count);
+        for (var i = 0; i < above.Count; i++)
         {
-            ("board", board), ("period", period.Key), ("best", own.Score), ("reached", own.ReachedUtc), ("player", own.PlayerId), ("count", each),
-        };
-        await using var above = Database.Command(connection, tx,
-            $"""
-            SELECT {Columns} FROM bests b JOIN players p ON p.id = b.player_id
-            WHERE b.leaderboard_id = @board AND b.period = @period
-              AND ((-b.best), b.reached_utc, b.player_id) < ((-@best), @reached, @player)
-            ORDER BY (-b.best) DESC, b.reached_utc DESC, b.player_id DESC
-            LIMIT @count
-            """,
-            parameters);
-        var before = await Read(above, first: own.Rank - 1, step: -1, cancel);
-        before.Reverse();
+            around.Add(above[i].At(own.Rank - above.Count + i));
+        }
 
-        await using var below = Database.Command(connection, tx,
-            $"""
-            SELECT {Columns} FROM bests b JOIN players p ON p.id = b.player_id
-            WHERE b.leaderboard_id = @board AND b.period = @period
-              AND ((-b.best), b.reached_utc, b.player_id) > ((-@best), @reached, @player)
-            ORDER BY (-b.best), b.reached_utc, b.player_id
-            LIMIT @count
-            """,
-            parameters);
-        var after = await Read(below, first: own.Rank + 1, step: 1, cancel);
-        return [.. before, own, .. after];
+        around.Add(own);
+        for (var i = 0; i < below.Count; i++)
+        {
+            around.Add(below[i].At(own.Rank + 1 + i));
+        }
+
+        return (own, around);
     }
 
-    private static async Task<List<Api.Entry>> Read(NpgsqlCommand command, long first, int step, CancellationToken cancel)
+    private readonly record struct Line(long Player, string Name, int Best, DateTimeOffset Reached)
+    {
+        public Api.Entry At(long rank) => new(rank, Player, Name, Best, Reached);
+    }
+
+    /// <summary>Higher best first, then whoever reached it first, then the older account.</summary>
+    private static int RankOrder(Line a, Line b) =>
+        b.Best != a.Best ? b.Best.CompareTo(a.Best) : a.Reached != b.Reached ? a.Reached.CompareTo(b.Reached) : a.Player.CompareTo(b.Player);
+
+    private static async Task<List<Api.Entry>> Read(NpgsqlCommand command, CancellationToken cancel)
     {
         var list = new List<Api.Entry>();
         await using var reader = await command.ExecuteReaderAsync(cancel);
-        var rank = first;
+        var rank = 1L;
         while (await reader.ReadAsync(cancel))
         {
             list.Add(new Api.Entry(rank, reader.GetInt64(0), reader.GetString(1), reader.GetInt32(2), reader.GetFieldValue<DateTimeOffset>(3)));
-            rank += step;
+            rank++;
         }
 
         return list;

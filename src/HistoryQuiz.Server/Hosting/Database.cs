@@ -1,4 +1,3 @@
-using System.Data;
 using Npgsql;
 
 namespace HistoryQuiz.Server.Hosting;
@@ -11,17 +10,10 @@ public sealed class Database(NpgsqlDataSource dataSource)
 
     public NpgsqlDataSource DataSource => dataSource;
 
-    public Task<T> InTransaction<T>(Func<NpgsqlConnection, NpgsqlTransaction, Task<T>> work, CancellationToken cancel) =>
-        InTransaction(IsolationLevel.ReadCommitted, work, cancel);
-
-    /// <summary>Several reads that must agree with each other take one snapshot (repeatable read).</summary>
-    public Task<T> InSnapshot<T>(Func<NpgsqlConnection, NpgsqlTransaction, Task<T>> work, CancellationToken cancel) =>
-        InTransaction(IsolationLevel.RepeatableRead, work, cancel);
-
-    private async Task<T> InTransaction<T>(IsolationLevel isolation, Func<NpgsqlConnection, NpgsqlTransaction, Task<T>> work, CancellationToken cancel)
+    public async Task<T> InTransaction<T>(Func<NpgsqlConnection, NpgsqlTransaction, Task<T>> work, CancellationToken cancel)
     {
         await using var connection = await dataSource.OpenConnectionAsync(cancel);
-        await using var tx = await connection.BeginTransactionAsync(isolation, cancel);
+        await using var tx = await connection.BeginTransactionAsync(System.Data.IsolationLevel.ReadCommitted, cancel);
         var result = await work(connection, tx);
         await tx.CommitAsync(cancel);
         return result;
@@ -44,6 +36,19 @@ public sealed class Database(NpgsqlDataSource dataSource)
 
         return command;
     }
+
+    /// <summary>
+    /// A transaction opened and closed by statements of the work's own batches, so neither costs a
+    /// round trip or a reply of its own: <see cref="Begin"/> first in the first batch,
+    /// <see cref="Commit"/> last in the last. A statement that fails skips the rest of its batch,
+    /// COMMIT included, and work that stops between batches (an exception, a client gone) leaves the
+    /// transaction open; either way the connection is rolled back as it goes back to the pool.
+    /// </summary>
+    public Task<T> InBatchedTransaction<T>(Func<NpgsqlConnection, Task<T>> work, CancellationToken cancel) => Single(work, cancel);
+
+    public static NpgsqlBatchCommand Begin() => new("BEGIN");
+
+    public static NpgsqlBatchCommand Commit() => new("COMMIT");
 
     /// <summary>One statement of a batch: several go to the database in one round trip, and run in order.</summary>
     public static NpgsqlBatchCommand BatchCommand(string sql, params (string Name, object Value)[] parameters)

@@ -20,8 +20,6 @@ internal sealed class SceneRenderer(TextRenderer text, PointerTracker pointer)
     private readonly List<DrawnItem<ElementLook>> items = [];
     private readonly List<(TextLabel Label, RectF Rect)> grouped = [];
     private readonly DamageTracker<ElementLook> damage = new();
-    private readonly List<DrawnItem<ElementLook>> painted = [];
-    private readonly List<ElementLook> held = [];
     private GameObject? focused;
     private Motion? motion;
     private TimeSpan now;
@@ -132,55 +130,19 @@ internal sealed class SceneRenderer(TextRenderer text, PointerTracker pointer)
             Raylib.DrawRectangleRec(new Rectangle(clip.X, clip.Y, clip.W, clip.H), DesktopColours.ToRaylib(game.Background));
         }
 
-        painted.Clear();
+        // What lies wholly outside the rectangle is not sent at all: the scissor would drop every
+        // pixel of it, but software GL would still take each triangle and glyph through its pipeline.
+        SmoothShapes.Clip = clip;
         foreach (var item in items)
         {
             if (item.Bounds.Intersects(clip))
             {
-                painted.Add(item);
+                Draw(item.Look, clip);
             }
         }
 
-        // Glyphs and shapes are drawn by different shaders, and every switch between them costs
-        // software GL a draw call of its own. A label that nothing drawn after it overlaps shows the
-        // same pixels drawn at the end, so those labels wait and are drawn together after the shapes.
-        held.Clear();
-        for (var i = 0; i < painted.Count; i++)
-        {
-            var look = painted[i].Look;
-            var hold = look.Label is not null && !CoveredLater(painted, i, look.TextBounds);
-            Draw(look, label: !hold);
-            if (hold)
-            {
-                held.Add(look);
-            }
-        }
-
-        foreach (var look in held)
-        {
-            text.Draw(look.Label!, look.TextRect, look.TextBox, look.Alpha);
-        }
-
+        SmoothShapes.Clip = null;
         Raylib.EndScissorMode();
-    }
-
-    /// <summary>Whether anything painted after item <paramref name="index"/> may touch <paramref name="bounds"/>; unknown bounds count as touched.</summary>
-    internal static bool CoveredLater(IReadOnlyList<DrawnItem<ElementLook>> painted, int index, RectF bounds)
-    {
-        if (bounds.W <= 0 || bounds.H <= 0)
-        {
-            return true;
-        }
-
-        for (var j = index + 1; j < painted.Count; j++)
-        {
-            if (painted[j].Bounds.Intersects(bounds))
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 
     /// <summary>
@@ -292,7 +254,7 @@ internal sealed class SceneRenderer(TextRenderer text, PointerTracker pointer)
         return (look, bounds);
     }
 
-    private void Draw(in ElementLook look, bool label = true)
+    private void Draw(in ElementLook look, RectF clip)
     {
         switch (look.Kind)
         {
@@ -320,9 +282,9 @@ internal sealed class SceneRenderer(TextRenderer text, PointerTracker pointer)
             DrawLines(lines, at.X, at.Y, look.TextBox.Scale, look.Alpha);
         }
 
-        if (label && look.Label is { } shown)
+        if (look.Label is { } label && (look.TextBounds.W <= 0 || look.TextBounds.Intersects(clip)))
         {
-            text.Draw(shown, look.TextRect, look.TextBox, look.Alpha);
+            text.Draw(label, look.TextRect, look.TextBox, look.Alpha);
         }
     }
 

@@ -157,9 +157,23 @@ internal static class SmoothShapes
         Triangle(centres[0], alpha, centres[2], alpha, centres[3], alpha, colour);
     }
 
+    /// <summary>
+    /// The scissored rectangle being repainted, or null. A triangle that lies wholly outside it
+    /// (by more than a pixel, whatever the rounding) cannot cover a pixel centre inside it, so it is
+    /// left out rather than sent to be dropped.
+    /// </summary>
+    public static RectF? Clip { get; set; }
+
     /// <summary>Raylib culls triangles that run clockwise on screen; each is turned the way it keeps.</summary>
     private static void Triangle(Vector2 a, byte aa, Vector2 b, byte ba, Vector2 c, byte ca, Rgba colour)
     {
+        if (Clip is { } clip
+            && (Math.Max(a.X, Math.Max(b.X, c.X)) < clip.X - 1 || Math.Min(a.X, Math.Min(b.X, c.X)) > clip.Right + 1
+                || Math.Max(a.Y, Math.Max(b.Y, c.Y)) < clip.Y - 1 || Math.Min(a.Y, Math.Min(b.Y, c.Y)) > clip.Bottom + 1))
+        {
+            return;
+        }
+
         var cross = ((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X));
         if (cross == 0)
         {

@@ -65,7 +65,7 @@ public sealed class DesktopHost
             if (!options.Fullscreen && !game.Services.Preferences.Fullscreen)
             {
                 // The window opens at the layout's own size and is then fitted to its monitor
-                // (smaller on a screen under 900 pixels high): the first frame draws at that scale.
+                // (smaller on a screen under 889 pixels high): the first frame draws at that scale.
                 var (w, h) = options.Monitor is { } monitor ? WindowSetup.FittedSize(monitor.Width, monitor.Height) : ((int)GameLayout.Width, (int)GameLayout.Height);
                 text.PrepareFirstFrame(game, Letterbox.Fit(w, h, GameLayout.IsWide(w, h)).Scale);
             }

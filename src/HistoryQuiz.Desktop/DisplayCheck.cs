@@ -100,17 +100,14 @@ internal static partial class DisplayCheck
 
             try
             {
-                var chosen = -1;
-                for (var i = 0; i < count && chosen < 0; i++)
+                var chosen = 0;
+                while (chosen < count && list[chosen].Primary == 0)
                 {
-                    if (list[i].Primary != 0)
-                    {
-                        chosen = i;
-                    }
+                    chosen++;
                 }
 
-                chosen = chosen < 0 && count > 0 ? 0 : chosen;
-                return chosen >= 0 && list[chosen].Width > 0 && list[chosen].Height > 0 ? (list[chosen].Width, list[chosen].Height) : null;
+                chosen = chosen < count ? chosen : 0;
+                return count > 0 && list[chosen].Width > 0 && list[chosen].Height > 0 ? (list[chosen].Width, list[chosen].Height) : null;
             }
             finally
             {

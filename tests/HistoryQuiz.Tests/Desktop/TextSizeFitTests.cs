@@ -78,7 +78,7 @@ public sealed class TextSizeFitTests
     public static TheoryData<string, int, bool> Rows()
     {
         var data = new TheoryData<string, int, bool>();
-        foreach (var screen in new[] { "Start", "GamesAchievements" })
+        foreach (var screen in new[] { "Start", "levelMenu", "GamesAchievements" })
         {
             foreach (var size in new[] { 125, 150 })
             {
@@ -98,9 +98,12 @@ public sealed class TextSizeFitTests
         h.Game.Services.Preferences.TextSize = textSize;
         h.Game.SetWindowSize(wide ? 1280 : 480, 800);
         var scale = textSize / 100f;
-        string[][] rows = screen == "Start"
-            ? [["ReviewButton", "PracticeButton"], ["LeaderboardButton", "AchievementsButton"], ["RateButton", "ResetButton", "QuitButton", "SettingsButton"]]
-            : [.. new[] { "Title", "Description", "State" }.Select(line => Enumerable.Range(1, 6).Select(i => $"{screen}.Row{i}.{line}").ToArray())];
+        string[][] rows = screen switch
+        {
+            "Start" => [["ReviewButton", "PracticeButton"], ["LeaderboardButton", "AchievementsButton"], ["RateButton", "ResetButton", "QuitButton", "SettingsButton"]],
+            "levelMenu" => [["MenuButton", "StudyToggle", "MoreButton"]],
+            _ => [.. new[] { "Title", "Description", "State" }.Select(line => Enumerable.Range(1, 6).Select(i => $"{screen}.Row{i}.{line}").ToArray())],
+        };
 
         FittedText Fit(GameObject o, float? groupSize = null)
         {

@@ -235,6 +235,38 @@ public sealed class LandscapeLayoutTests
         Assert.Equal(width > 480 ? SettingsScreen.NoRowHelp : SettingsScreen.StudyPaceHelp, h.Host.Label("SettingHelp"));
     }
 
+    [Theory]
+    [InlineData(100)]
+    [InlineData(125)]
+    [InlineData(150)]
+    public void AtLandscape_EverySettingSaysWhatItDoes_AtOneSize_NoSmallerThanRunningText_AndTheRowsTakeTheScreensHeight(int textSize)
+    {
+        using var h = Open("Settings", textSize, 1280, 800);
+        var scale = textSize / 100f;
+        var shown = h.Game.AllRoots().SelectMany(r => r.SelfAndDescendants()).Where(o => o.ActiveInHierarchy && o.Label is not null).ToList();
+        FittedText Fit(GameObject o, float? groupSize = null)
+        {
+            var label = o.Label!;
+            var face = label.Bold && Fonts.Bold is not null ? Fonts.Bold : Fonts.Regular;
+            return TextFitter.Fit(TextRenderer.Request(label, TextRenderer.Inner(label, o.WorldRect), scale, groupSize), face.Measure);
+        }
+
+        var groups = TextRenderer.GroupSizes(shown.Select(o => (o.Label!, o.WorldRect)), (label, _) => Fit(shown.First(o => ReferenceEquals(o.Label, label))).Size);
+        var lines = shown.Where(o => o.Name.EndsWith(".Explanation", StringComparison.Ordinal)).ToList();
+        Assert.Equal(SettingsScreen.RowHelp.Count - 1, lines.Count);
+        var drawn = lines.Select(o => Fit(o, o.Label!.SizeGroup is { } g ? groups[g] : null)).ToList();
+        Assert.All(drawn, f => Assert.True(f.Fits));
+        var sizes = drawn.Select(f => f.Size).Distinct().ToList();
+        Assert.True(sizes.Count == 1, string.Join(", ", lines.Zip(drawn, (o, f) => $"{o.Name} at {f.Size}")));
+        Assert.True(sizes[0] >= Theme.TextSize(TextRole.Body), $"the rows' explanations are drawn at {sizes[0]}");
+
+        // The bands of rows reach down to the line at the foot, which stands near the screen's foot.
+        var bottom = h.Host.Find("SettingRows").Children.Where(r => r.ActiveInHierarchy).Max(r => r.WorldRect.Bottom);
+        var help = h.Host.Find("SettingHelp").WorldRect;
+        Assert.True(h.Game.LayoutHeight - help.Bottom <= 48, $"the help line ends at {help.Bottom} of {h.Game.LayoutHeight}");
+        Assert.InRange(help.Y - bottom, 0, 16);
+    }
+
     [Fact]
     public void AtLandscape_ANoteIsPlacedOnTheLandscapeLayout_NotItsPortraitColumn()
     {

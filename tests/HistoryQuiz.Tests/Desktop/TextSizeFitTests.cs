@@ -14,7 +14,7 @@ public sealed class TextSizeFitTests
     public static TheoryData<string, int> Screens()
     {
         var data = new TheoryData<string, int>();
-        foreach (var screen in new[] { "Intro", "Start", "Settings", "levelMenu", "QuitDialog", "ResetDialog", "GamesLeaderboard", "GamesAchievements", "Chapters", "Practice", "PracticeCard", "PaceChoice" })
+        foreach (var screen in new[] { "Intro", "Start", "Settings", "levelMenu", "QuitDialog", "ResetDialog", "GamesLeaderboard", "GamesAchievements", "Chapters", "Practice", "PracticeCard", "PaceChoice", "AccountDialog" })
         {
             foreach (var size in new[] { 100, 125, 150 })
             {
@@ -78,7 +78,7 @@ public sealed class TextSizeFitTests
     public static TheoryData<string, int, bool> Rows()
     {
         var data = new TheoryData<string, int, bool>();
-        foreach (var screen in new[] { "Start", "levelMenu", "GamesAchievements" })
+        foreach (var screen in new[] { "Start", "levelMenu", "AccountDialog", "GamesAchievements" })
         {
             foreach (var size in new[] { 125, 150 })
             {
@@ -102,6 +102,7 @@ public sealed class TextSizeFitTests
         {
             "Start" => [["ReviewButton", "PracticeButton"], ["LeaderboardButton", "AchievementsButton"], ["RateButton", "ResetButton", "QuitButton", "SettingsButton"]],
             "levelMenu" => [["MenuButton", "StudyToggle", "MoreButton"]],
+            "AccountDialog" => [["AccountDialog.SignIn", "AccountDialog.Create", "AccountDialog.NotNow"]],
             _ => [.. new[] { "Title", "Description", "State" }.Select(line => Enumerable.Range(1, 6).Select(i => $"{screen}.Row{i}.{line}").ToArray())],
         };
 
@@ -160,6 +161,11 @@ public sealed class TextSizeFitTests
                 break;
             case "GamesAchievements":
                 h.Host.Tap("AchievementsButton");
+                break;
+            case "AccountDialog":
+                // Nothing is sent until a choice is made, so no server need listen there.
+                var online = new Platform.Games.Online.OnlineGamesService(h.Game, new Uri("http://127.0.0.1:9/"), Path.GetDirectoryName(store.FilePath)!, h.Game.Services.Log);
+                h.Game.Services.Get<Platform.Games.IGamesScreens>().SignIn(online, _ => { });
                 break;
         }
 

@@ -267,6 +267,25 @@ public sealed class LandscapeLayoutTests
         Assert.InRange(help.Y - bottom, 0, 16);
     }
 
+    [Theory]
+    [InlineData(100, true)]
+    [InlineData(150, true)]
+    [InlineData(100, false)]
+    [InlineData(150, false)]
+    public void TheFinishPanelsWordOnPlayingOn_IsReadAtItsOwnSize_NotShrunkIntoItsLine(int textSize, bool wide)
+    {
+        using var h = Open(FinishPanel.Name, textSize, wide ? 1280 : 480, 800);
+        var note = h.Host.Find($"{FinishPanel.Name}.Note");
+        var label = note.Label!;
+        var face = label.Bold && Fonts.Bold is not null ? Fonts.Bold : Fonts.Regular;
+
+        var fit = TextFitter.Fit(TextRenderer.Request(label, TextRenderer.Inner(label, note.WorldRect), textSize / 100f), face.Measure);
+
+        Assert.Equal(FinishPanel.PlayOnNote, label.Text);
+        Assert.True(fit.Fits);
+        Assert.True(fit.Size >= Theme.TextSize(TextRole.Small) * textSize / 100f * 0.9f, $"the note is drawn at {fit.Size}");
+    }
+
     [Fact]
     public void AtLandscape_ANoteIsPlacedOnTheLandscapeLayout_NotItsPortraitColumn()
     {

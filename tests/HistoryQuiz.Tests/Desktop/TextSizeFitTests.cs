@@ -130,6 +130,35 @@ public sealed class TextSizeFitTests
         Assert.True(shrunkAlone || textSize < 150 || wide);
     }
 
+    [Theory]
+    [InlineData(100)]
+    [InlineData(125)]
+    [InlineData(150)]
+    public void InALandscapeWindow_NoMenuButtonsWordsRunToItsEdges(int textSize)
+    {
+        using var h = Open("Start");
+        h.Game.Services.Preferences.TextSize = textSize;
+        h.Game.SetWindowSize(1280, 800);
+        var scale = textSize / 100f;
+        var shown = h.Game.AllRoots().SelectMany(r => r.SelfAndDescendants()).Where(o => o.ActiveInHierarchy && o.Label is { Text.Length: > 0 }).ToList();
+        FittedText Fit(GameObject o, float? groupSize = null)
+        {
+            var label = o.Label!;
+            var face = label.Bold && Fonts.Bold is not null ? Fonts.Bold : Fonts.Regular;
+            return TextFitter.Fit(TextRenderer.Request(label, TextRenderer.Inner(label, o.WorldRect), scale, groupSize), face.Measure);
+        }
+
+        var groups = TextRenderer.GroupSizes(shown.Select(o => (o.Label!, o.WorldRect)), (label, _) => Fit(shown.First(o => ReferenceEquals(o.Label, label))).Size);
+        const float Clear = 12;
+        var cramped = shown.Where(o => o.Button is not null)
+            .Select(o => (o.Name, o.WorldRect.W, Fit(o, o.Label!.SizeGroup is { } g ? groups[g] : null).BlockWidth))
+            .Where(b => b.BlockWidth > b.W - (2 * Clear))
+            .Select(b => $"{b.Name}: {b.BlockWidth:0} wide in {b.W:0}")
+            .ToList();
+
+        Assert.Empty(cramped);
+    }
+
     private static GameHarness Open(string screen)
     {
         var scene = screen switch

@@ -18,12 +18,18 @@ public static class Dialogs
         Layer? layer = null;
         var (root, card) = Card(name, title, message);
         var buttons = Buttons(card).Cells(Ui.ButtonHeight, 2, gap: 16);
-        card.AddChild(Ui.Button($"{name}.Cancel", buttons[0], "Cancel", ButtonRole.Neutral, () => game.CloseLayer(layer!), isDefault: true));
-        card.AddChild(Ui.Button($"{name}.Confirm", buttons[1], actionLabel, destructive ? ButtonRole.Danger : ButtonRole.Primary, () =>
+        var cancel = Ui.Button($"{name}.Cancel", buttons[0], "Cancel", ButtonRole.Neutral, () => game.CloseLayer(layer!), isDefault: true);
+        var confirm = Ui.Button($"{name}.Confirm", buttons[1], actionLabel, destructive ? ButtonRole.Danger : ButtonRole.Primary, () =>
         {
             game.CloseLayer(layer!);
             onConfirm();
-        }));
+        });
+        // The two choices are weighed side by side: a long action's name shrinks Cancel with it.
+        var choices = new TextSizeGroup($"{name}.Choices");
+        cancel.Label!.SizeGroup = choices;
+        confirm.Label!.SizeGroup = choices;
+        card.AddChild(cancel);
+        card.AddChild(confirm);
         layer = new Layer(root) { KeepAcrossScenes = keepAcrossScenes };
         game.OpenLayer(layer);
         return layer;

@@ -78,7 +78,7 @@ public sealed class TextSizeFitTests
     public static TheoryData<string, int, bool> Rows()
     {
         var data = new TheoryData<string, int, bool>();
-        foreach (var screen in new[] { "Start", "levelMenu", "AccountDialog", "GamesAchievements" })
+        foreach (var screen in new[] { "Start", "levelMenu", "AccountDialog", "ResetDialog", "GamesAchievements" })
         {
             foreach (var size in new[] { 125, 150 })
             {
@@ -103,6 +103,7 @@ public sealed class TextSizeFitTests
             "Start" => [["ReviewButton", "PracticeButton"], ["LeaderboardButton", "AchievementsButton"], ["RateButton", "ResetButton", "QuitButton", "SettingsButton"]],
             "levelMenu" => [["MenuButton", "StudyToggle", "MoreButton"]],
             "AccountDialog" => [["AccountDialog.SignIn", "AccountDialog.Create", "AccountDialog.NotNow"]],
+            "ResetDialog" => [["ResetDialog.Cancel", "ResetDialog.Confirm"]],
             _ => [.. new[] { "Title", "Description", "State" }.Select(line => Enumerable.Range(1, 6).Select(i => $"{screen}.Row{i}.{line}").ToArray())],
         };
 

@@ -75,6 +75,27 @@ public sealed class TextSizeFitTests
         Assert.Empty(small);
     }
 
+    [Theory]
+    [InlineData("QuitDialog", false)]
+    [InlineData("ResetDialog", false)]
+    [InlineData("ResetDialog", true)]
+    public void AtALargerTextSize_ADialogsMessageGrowsWithIt(string screen, bool wide)
+    {
+        float MessageSize(int textSize)
+        {
+            using var h = Open(screen, textSize);
+            h.Game.SetWindowSize(wide ? 1280 : 480, 800);
+            var message = h.Host.Find($"{screen}.Message");
+            var label = message.Label!;
+            var fit = TextFitter.Fit(TextRenderer.Request(label, TextRenderer.Inner(label, message.WorldRect), textSize / 100f), Fonts.Regular.Measure);
+            Assert.True(fit.Fits);
+            return fit.Size;
+        }
+
+        var normal = MessageSize(100);
+        Assert.True(MessageSize(150) >= normal * 1.4f, $"at 150% the message is drawn at {MessageSize(150)}, at 100% at {normal}");
+    }
+
     public static TheoryData<string, int, bool> Rows()
     {
         var data = new TheoryData<string, int, bool>();
@@ -160,7 +181,7 @@ public sealed class TextSizeFitTests
         Assert.Empty(cramped);
     }
 
-    private static GameHarness Open(string screen)
+    private static GameHarness Open(string screen, int textSize = 100)
     {
         var scene = screen switch
         {
@@ -178,6 +199,7 @@ public sealed class TextSizeFitTests
         }
 
         var h = new GameHarness(store, preferences: screen == "PaceChoice" ? new Platform.Storage.Preferences(new Platform.Storage.MemorySettingsStore()) : null).Boot(scene);
+        h.Game.Services.Preferences.TextSize = textSize;
         switch (screen)
         {
             case "QuitDialog":

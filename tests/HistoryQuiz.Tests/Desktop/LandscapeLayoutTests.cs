@@ -276,12 +276,28 @@ public sealed class LandscapeLayoutTests
     {
         using var h = Open(FinishPanel.Name, textSize, wide ? 1280 : 480, 800);
         var note = h.Host.Find($"{FinishPanel.Name}.Note");
+        Assert.Equal(FinishPanel.PlayOnNote, note.Label!.Text);
+        AssertReadAtItsOwnSize(note, textSize);
+    }
+
+    [Theory]
+    [InlineData(100)]
+    [InlineData(150)]
+    public void AtLandscape_QuickPlaysNoteAfterAMiss_IsReadAtItsOwnSize(int textSize)
+    {
+        using var h = Open(QuickNote.Name, textSize, 1280, 800);
+        var note = h.Host.Find($"{QuickNote.Name}.Text");
+        Assert.Equal(QuickNote.Text, note.Label!.Text);
+        AssertReadAtItsOwnSize(note, textSize);
+    }
+
+    private static void AssertReadAtItsOwnSize(GameObject note, int textSize)
+    {
         var label = note.Label!;
         var face = label.Bold && Fonts.Bold is not null ? Fonts.Bold : Fonts.Regular;
 
         var fit = TextFitter.Fit(TextRenderer.Request(label, TextRenderer.Inner(label, note.WorldRect), textSize / 100f), face.Measure);
 
-        Assert.Equal(FinishPanel.PlayOnNote, label.Text);
         Assert.True(fit.Fits);
         Assert.True(fit.Size >= Theme.TextSize(TextRole.Small) * textSize / 100f * 0.9f, $"the note is drawn at {fit.Size}");
     }

@@ -302,6 +302,19 @@ public sealed class LandscapeLayoutTests
         Assert.True(fit.Size >= Theme.TextSize(TextRole.Small) * textSize / 100f * 0.9f, $"the note is drawn at {fit.Size}");
     }
 
+    [Theory]
+    [InlineData(480)]
+    [InlineData(1280)]
+    public void PracticesStatusLine_EndsWhereTheAnswersEnd_WithNoMoreButtonBesideIt(int width)
+    {
+        using var h = Open("Practice", 100, width, 800);
+        var status = h.Host.Find("PracticeStatus");
+        var answers = h.Host.Find("Answers").WorldRect;
+
+        Assert.Equal(TextAlign.Right, status.Label!.Align);
+        Assert.Equal(answers.Right, status.WorldRect.Right, 0.5f);
+    }
+
     [Fact]
     public void AtLandscape_ANoteIsPlacedOnTheLandscapeLayout_NotItsPortraitColumn()
     {

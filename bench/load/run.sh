@@ -2,9 +2,10 @@
 # The load benchmark as players' servers run: its own PostgreSQL cluster on disk with fsync and
 # synchronous_commit on, then RUNS interleaved pairs of the same mix, once through the games
 # server and once as pgbench running the server's main statements on the same database, with the
-# session settings the server's connections start with, in the same round trips (the page around
-# a player is one statement after the session check; an answer's statements go in two batches,
-# BEGIN opening the first and COMMIT closing the second, which pgbench sends as two pipelines);
+# session settings the server's connections start with, in the same round trips (the session
+# check travels in the first batch: with the one statement for the page around a player, or after
+# BEGIN in the first of an answer's two batches, whose second ends with COMMIT; pgbench sends each
+# batch as a pipeline);
 # each half warms up for 5 s before it counts. Prints each run, then the medians and the
 # server-to-pgbench ratio. Pin it to cores of its own on a shared machine
 # (taskset -c 0-7 bench/load/run.sh 2 20), so both halves get the same.

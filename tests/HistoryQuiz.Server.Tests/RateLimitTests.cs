@@ -39,17 +39,24 @@ public sealed class RateLimitTests
         });
         var busy = await Player.Create(server, "Busy");
         var calm = await Player.Create(server, "Calm");
-        for (var i = 0; i < 3; i++)
+        for (var i = 0; i < 2; i++)
         {
             Assert.Equal(HttpStatusCode.OK, (await busy.Submit(10 * i)).StatusCode);
         }
 
+        // The page around a player checks its session in its own batch and is charged there, to the same window.
+        await busy.Standing();
+
         var refused = await busy.Submit(500);
+        var refusedAnswer = await busy.Answer([Player.Given(0, Bank.Right(0), GamesServerFactory.Start)]);
 
         Assert.Equal(HttpStatusCode.TooManyRequests, refused.StatusCode);
         Assert.NotNull(refused.Headers.RetryAfter?.Delta);
+        Assert.Equal(HttpStatusCode.TooManyRequests, refusedAnswer.StatusCode);
+        Assert.NotNull(refusedAnswer.Headers.RetryAfter?.Delta);
         Assert.Equal(HttpStatusCode.OK, (await calm.Submit(500)).StatusCode);
         Assert.Equal(0, server.Database.Count("SELECT count(*) FROM scores WHERE value = 500 AND player_id = " + busy.Id));
+        Assert.Equal(0, server.Database.Count("SELECT count(*) FROM answers") + server.Database.Count("SELECT count(*) FROM checked_totals"));
     }
 
     [SkippableFact]

@@ -65,6 +65,7 @@ public sealed class SessionTests : IDisposable
     [InlineData("PUT", "/players/{0}/achievements/CgkIm5a2tOQYEAIQAg", "{\"percent\":100}")]
     [InlineData("GET", "/players/{0}/achievements", null)]
     [InlineData("GET", "/players/{0}/leaderboards/CgkIm5a2tOQYEAIQAQ", null)]
+    [InlineData("POST", "/players/{0}/answers", "{\"bankVersion\":\"BANK\",\"answers\":[{\"id\":\"6f1f5a52-52d4-4b43-9d36-2b6f3c1f0a11\",\"question\":0,\"option\":\"x\",\"answeredAt\":\"2026-01-01T00:00:00Z\"}]}")]
     public async Task AnotherPlayersRecordIsRefused(string method, string path, string? body)
     {
         var owner = await Player.Create(server, "Owner");
@@ -72,13 +73,47 @@ public sealed class SessionTests : IDisposable
         using var request = new HttpRequestMessage(new HttpMethod(method), string.Format(System.Globalization.CultureInfo.InvariantCulture, path, owner.Id));
         if (body is not null)
         {
-            request.Content = new StringContent(body, new MediaTypeHeaderValue("application/json"));
+            request.Content = new StringContent(body.Replace("BANK", Bank.Version, StringComparison.Ordinal), new MediaTypeHeaderValue("application/json"));
         }
 
         var response = await intruder.Http.SendAsync(request);
 
         Assert.Equal("This record belongs to another player.", await Player.Refusal(response, HttpStatusCode.Forbidden));
-        Assert.Equal(0, server.Database.Count("SELECT count(*) FROM scores") + server.Database.Count("SELECT count(*) FROM achievements"));
+        Assert.Equal(0, server.Database.Count("SELECT count(*) FROM scores") + server.Database.Count("SELECT count(*) FROM achievements")
+            + server.Database.Count("SELECT count(*) FROM answers") + server.Database.Count("SELECT count(*) FROM checked_totals"));
+    }
+
+    /// <summary>The answers and the page around a player check the session in their first batch, not before it.</summary>
+    [SkippableTheory]
+    [InlineData("answers", "forged", "not one this server issued")]
+    [InlineData("answers", "expired", "expired")]
+    [InlineData("answers", "signed out", "signed out")]
+    [InlineData("standing", "forged", "not one this server issued")]
+    [InlineData("standing", "expired", "expired")]
+    [InlineData("standing", "signed out", "signed out")]
+    public async Task ASessionRefusedInTheFirstBatchStopsTheRequestBeforeItTakesOrWritesAnything(string endpoint, string session, string expected)
+    {
+        var player = await Player.Create(server, "Kawa");
+        switch (session)
+        {
+            case "forged":
+                player.Http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", "qC6cZURoD-mSx05_0Ou4jVLlyc7SdKMgNZLccBLJn8s");
+                break;
+            case "expired":
+                server.Clock.Advance(TimeSpan.FromDays(30));
+                break;
+            default:
+                Assert.Equal(HttpStatusCode.NoContent, (await player.Http.DeleteAsync("/sessions/current")).StatusCode);
+                break;
+        }
+
+        var response = endpoint == "answers"
+            ? await player.Answer([Player.Given(0, Bank.Right(0), GamesServerFactory.Start)])
+            : await player.Http.GetAsync($"/players/{player.Id}/leaderboards/{Player.Board}");
+
+        Assert.Contains(expected, await Player.Refusal(response, HttpStatusCode.Unauthorized));
+        Assert.Equal("Bearer", response.Headers.WwwAuthenticate.ToString());
+        Assert.Equal(0, server.Database.Count("SELECT count(*) FROM answers") + server.Database.Count("SELECT count(*) FROM checked_totals"));
     }
 
     [SkippableFact]

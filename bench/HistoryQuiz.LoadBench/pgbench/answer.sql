@@ -1,6 +1,6 @@
--- One right answer reported, as POST /players/{id}/answers runs it: the session check, then the
--- answer judged and counted in one transaction with the player's total and the board's best, sent
--- as the server sends it: two pipelines, BEGIN opening the first and COMMIT closing the second.
+-- One right answer reported, as POST /players/{id}/answers runs it: the answer judged and counted in
+-- one transaction with the player's total and the board's best, sent as the server sends it: two
+-- pipelines, BEGIN and the session check opening the first and COMMIT closing the second.
 -- Each pgbench client is one player (:first + :client_id), as each simulated player is in the bench;
 -- :counted_percent is the share of the server run's answers that counted.
 \set player :first + :client_id
@@ -9,11 +9,9 @@
 -- The answer's id, made as the game makes one and looked up as the server looks it up: a value bound
 -- to the statement (a volatile gen_random_uuid() there could not be looked up through an index).
 \set id random(1, 9223372036854775807)
-SELECT s.player_id, p.display_name, s.expires_utc, s.revoked_utc IS NOT NULL
-FROM sessions s JOIN players p ON p.id = s.player_id
-WHERE s.token_hash = sha256(convert_to('pgbench-' || :player::bigint, 'UTF8'));
 \startpipeline
 BEGIN;
+SELECT checked_session(sha256(convert_to('pgbench-' || :player::bigint, 'UTF8')), :player::bigint, now());
 INSERT INTO checked_totals (player_id, total, last_counted_utc, first_checked_utc) VALUES (:player::bigint, 0, NULL, now())
 ON CONFLICT (player_id) DO NOTHING RETURNING player_id;
 SELECT total, last_counted_utc FROM checked_totals WHERE player_id = :player::bigint FOR UPDATE;

@@ -1,9 +1,9 @@
 -- The page around the player, as GET /players/{id}/leaderboards/{id}?size=5 runs it: the session
--- check, then the player's rank and the five lines on either side in one statement (one snapshot).
+-- check and, in the same pipeline, the player's rank and the five lines on either side in one
+-- statement (one snapshot).
 \set player :first + :client_id
-SELECT s.player_id, p.display_name, s.expires_utc, s.revoked_utc IS NOT NULL
-FROM sessions s JOIN players p ON p.id = s.player_id
-WHERE s.token_hash = sha256(convert_to('pgbench-' || :player::bigint, 'UTF8'));
+\startpipeline
+SELECT checked_session(sha256(convert_to('pgbench-' || :player::bigint, 'UTF8')), :player::bigint, now());
 WITH own AS MATERIALIZED (
     SELECT b.player_id, p.display_name, b.best, b.reached_utc,
            ((SELECT coalesce(sum(c.players), 0) FROM best_counts c
@@ -29,3 +29,4 @@ SELECT 1, a.*, 0 FROM own, LATERAL (
       AND ((-b.best), b.reached_utc, b.player_id) > ((-own.best), own.reached_utc, own.player_id)
     ORDER BY (-b.best), b.reached_utc, b.player_id
     LIMIT 5) a;
+\endpipeline

@@ -8,8 +8,9 @@ namespace HistoryQuiz.Server.Accounts;
 
 /// <summary>
 /// Signs a request in by its bearer session token. Only a request that carries an Authorization
-/// header costs a lookup; the rate limiter by address has already run, so a refused flood never
-/// reaches the database. A refusal says why (no token, not ours, signed out, expired).
+/// header costs a lookup, and none on routes that check the session in their first batch
+/// (<see cref="SessionCheck"/>); the rate limiter by address has already run, so a refused flood
+/// never reaches the database. A refusal says why (no token, not ours, signed out, expired).
 /// </summary>
 public sealed class SessionAuthentication(
     IOptionsMonitor<AuthenticationSchemeOptions> options,
@@ -21,40 +22,42 @@ public sealed class SessionAuthentication(
 {
     public const string SchemeName = "Session";
 
-    private const string Bearer = "Bearer ";
-
     private string? refusal;
 
     protected override async Task<AuthenticateResult> HandleAuthenticateAsync()
     {
-        var header = Request.Headers.Authorization;
-        if (header.Count == 0)
+        // Endpoints that check the session in their own first batch are spared the round trip here.
+        if (Context.GetEndpoint()?.Metadata.GetMetadata<SessionCheck.InFirstBatch>() is not null)
         {
             return AuthenticateResult.NoResult();
         }
 
-        var value = header.ToString();
-        if (header.Count != 1 || !value.StartsWith(Bearer, StringComparison.OrdinalIgnoreCase) || value.Length == Bearer.Length)
+        var (hash, malformed) = SessionCheck.FromHeader(Request);
+        if (malformed is not null)
         {
-            return Refuse("The Authorization header must be \"Bearer\" followed by a session token.");
+            return Refuse(malformed);
         }
 
-        var hash = SessionTokens.Hash(value[Bearer.Length..].Trim());
+        if (hash is null)
+        {
+            return AuthenticateResult.NoResult();
+        }
+
         var cancel = Context.RequestAborted;
         var session = await database.Single(c => AccountQueries.FindSession(c, hash, cancel), cancel);
         if (session is null)
         {
-            return Refuse("The session token is not one this server issued.");
+            return Refuse(SessionCheck.Unknown);
         }
 
         if (session.Revoked)
         {
-            return Refuse("The session was signed out; sign in again.");
+            return Refuse(SessionCheck.Revoked);
         }
 
         if (session.ExpiresUtc <= clock.Now())
         {
-            return Refuse("The session has expired; sign in again.");
+            return Refuse(SessionCheck.Expired);
         }
 
         var player = new SignedInPlayer(session.PlayerId, session.Name, hash, session.ExpiresUtc);
@@ -69,7 +72,7 @@ public sealed class SessionAuthentication(
     {
         await HandleAuthenticateOnceSafeAsync();
         Response.Headers.WWWAuthenticate = "Bearer";
-        await Problems.Unauthorized(refusal ?? "Sign in first: the request carries no session token (Authorization: Bearer …).").ExecuteAsync(Context);
+        await Problems.Unauthorized(refusal ?? SessionCheck.NoToken).ExecuteAsync(Context);
     }
 
     private AuthenticateResult Refuse(string reason)
@@ -88,7 +91,7 @@ public sealed class OwnerOnly : IEndpointFilter
         var owner = http.Request.RouteValues.TryGetValue("playerId", out var raw) && long.TryParse(raw as string, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var id) ? id : (long?)null;
         if (SignedInPlayer.Of(http) is not { } player || owner != player.Id)
         {
-            return ValueTask.FromResult<object?>(Problems.Forbidden("This record belongs to another player."));
+            return ValueTask.FromResult<object?>(Problems.Forbidden(SessionCheck.NotYours));
         }
 
         return next(context);

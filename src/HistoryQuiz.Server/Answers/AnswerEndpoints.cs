@@ -14,9 +14,9 @@ public static class AnswerEndpoints
     public const int MaxAnswers = 50;
 
     public static void MapAnswers(this IEndpointRouteBuilder app) =>
-        app.MapPost("/players/{playerId:long}/answers", Report).RequireAuthorization().AddEndpointFilter<OwnerOnly>();
+        app.MapPost("/players/{playerId:long}/answers", Report).CheckingSessionInFirstBatch();
 
-    private static async Task<Results<Ok<Api.AnswerResult>, ProblemHttpResult>> Report(HttpRequest request, SignedInPlayer player, AnswerKey key, Database database, TimeProvider clock)
+    private static async Task<Results<Ok<Api.AnswerResult>, ProblemHttpResult>> Report(HttpRequest request, SessionCheck session, AnswerKey key, Database database, TimeProvider clock)
     {
         var (body, refusal) = await JsonBody.ReadAsync<Api.AnswerReport>(request);
         if (refusal is not null)
@@ -56,36 +56,45 @@ public static class AnswerEndpoints
         var cancel = request.HttpContext.RequestAborted;
         var now = clock.Now();
         var week = Period.WeekOf(now);
-        var result = await database.InBatchedTransaction(async c =>
+        var player = session.Owner;
+        ProblemHttpResult? limited = null;
+        var result = await database.InBatchedTransaction<Api.AnswerResult?>(async c =>
         {
-            // Two round trips, the transaction's BEGIN and COMMIT among them: what the report is judged
-            // against, then every write it makes.
-            var standing = await AnswerQueries.LockAndRead(c, player.Id,
+            // Two round trips, the transaction's BEGIN and COMMIT among them: the session check and what
+            // the report is judged against, then every write it makes.
+            var standing = await AnswerQueries.LockAndRead(c, session.Command(now), player,
                 answers.Select(a => a.Id!.Value).Distinct().ToArray(), answers.Select(a => a.Question!.Value).Distinct().ToArray(), now, cancel);
+            if (session.Admit(request.HttpContext) is { } refused)
+            {
+                // Nothing is committed: the open transaction is rolled back as the connection goes back to the pool.
+                limited = refused;
+                return null;
+            }
+
             var (first, total) = (standing.First, standing.Total);
             var outcome = AnswerJudge.Judge(key, new AnswerJudge.Standing(total, standing.LastCountedUtc, standing.Known, standing.CountedQuestions), answers, now);
             await using var writes = new NpgsqlBatch(c);
             if (outcome.New.Count > 0)
             {
-                writes.BatchCommands.Add(AnswerQueries.InsertCommand(player.Id, key.Version, outcome.New, now));
+                writes.BatchCommands.Add(AnswerQueries.InsertCommand(player, key.Version, outcome.New, now));
             }
 
             if (outcome.Total != total)
             {
-                writes.BatchCommands.Add(AnswerQueries.UpdateTotalCommand(player.Id, outcome.Total, outcome.LastCountedUtc));
+                writes.BatchCommands.Add(AnswerQueries.UpdateTotalCommand(player, outcome.Total, outcome.LastCountedUtc));
             }
 
             // The first checked report replaces the rows of the scores taken on trust before.
             if (first)
             {
-                writes.BatchCommands.Add(ScoreQueries.DeleteBestsCommand(player.Id));
+                writes.BatchCommands.Add(ScoreQueries.DeleteBestsCommand(player));
             }
 
             if (outcome.Total > 0 && (first || outcome.Total != total))
             {
                 foreach (var span in new[] { Period.AllTime, week })
                 {
-                    writes.BatchCommands.Add(ScoreQueries.RaiseBestCommand(player.Id, Catalog.BestTotal, span, outcome.Total, now));
+                    writes.BatchCommands.Add(ScoreQueries.RaiseBestCommand(player, Catalog.BestTotal, span, outcome.Total, now));
                 }
             }
 
@@ -93,7 +102,7 @@ public static class AnswerEndpoints
             {
                 if (total < Catalog.Thresholds[i] && outcome.Total >= Catalog.Thresholds[i])
                 {
-                    writes.BatchCommands.Add(AchievementQueries.RaiseCommand(player.Id, Catalog.Achievements[i], 100, now, now));
+                    writes.BatchCommands.Add(AchievementQueries.RaiseCommand(player, Catalog.Achievements[i], 100, now, now));
                 }
             }
 
@@ -102,6 +111,6 @@ public static class AnswerEndpoints
 
             return new Api.AnswerResult(outcome.Total, outcome.Counted);
         }, cancel);
-        return TypedResults.Ok(result);
+        return result is null ? limited! : TypedResults.Ok(result);
     }
 }

@@ -10,7 +10,8 @@ internal static class AnswerQueries
     public sealed record Standing(bool First, int Total, DateTimeOffset? LastCountedUtc, Dictionary<Guid, bool> Known, HashSet<int> CountedQuestions);
 
     /// <summary>
-    /// In one round trip, opening the transaction: takes the player's total row, made on their first
+    /// In one round trip, opening the transaction: the session check, which stops the rest when it
+    /// refuses; then takes the player's total row, made on their first
     /// checked report (First), locked for the rest of the transaction so two reports of one player are
     /// judged one after the other; then, one statement for each, which of these answer ids were judged
     /// before (and whether they counted) and which of these questions already count. Each statement
@@ -18,13 +19,14 @@ internal static class AnswerQueries
     /// empty, looks one row up through its index: with arrays of ids, such a plan read every answer
     /// of the player's and kept the few asked about.
     /// </summary>
-    public static async Task<Standing> LockAndRead(NpgsqlConnection c, long player, Guid[] ids, int[] questions, DateTimeOffset now, CancellationToken cancel)
+    public static async Task<Standing> LockAndRead(NpgsqlConnection c, NpgsqlBatchCommand sessionCheck, long player, Guid[] ids, int[] questions, DateTimeOffset now, CancellationToken cancel)
     {
         await using var batch = new NpgsqlBatch(c)
         {
             BatchCommands =
             {
                 Database.Begin(),
+                sessionCheck,
                 Database.BatchCommand(
                     """
                     INSERT INTO checked_totals (player_id, total, last_counted_utc, first_checked_utc) VALUES (@player, 0, NULL, @now)
@@ -47,6 +49,7 @@ internal static class AnswerQueries
         }
 
         await using var reader = await batch.ExecuteReaderAsync(cancel);
+        await reader.NextResultAsync(cancel); // past the session check's row
         var first = await reader.ReadAsync(cancel);
         await reader.NextResultAsync(cancel);
         await reader.ReadAsync(cancel);

@@ -16,7 +16,7 @@ public static class BoardEndpoints
         app.MapGet("/leaderboards/{leaderboardId}", TopOfBoard);
         var player = app.MapGroup("/players/{playerId:long}").RequireAuthorization().AddEndpointFilter<OwnerOnly>();
         player.MapPost("/scores", SubmitScore);
-        player.MapGet("/leaderboards/{leaderboardId}", Standing);
+        app.MapGet("/players/{playerId:long}/leaderboards/{leaderboardId}", Standing).CheckingSessionInFirstBatch();
         player.MapGet("/achievements", ListAchievements);
         player.MapPut("/achievements/{achievementId}", ReportProgress);
     }
@@ -42,14 +42,15 @@ public static class BoardEndpoints
         return TypedResults.Ok(new Api.BoardPage(leaderboardId, span.Name, span.StartUtc, entries));
     }
 
-    private static async Task<Results<Ok<Api.Standing>, ProblemHttpResult>> Standing(string leaderboardId, string? period, string? size, SignedInPlayer player, Database database, TimeProvider clock, CancellationToken cancel)
+    private static async Task<Results<Ok<Api.Standing>, ProblemHttpResult>> Standing(string leaderboardId, string? period, string? size, SessionCheck session, HttpContext context, Database database, TimeProvider clock, CancellationToken cancel)
     {
         if (!Catalog.Leaderboards.Contains(leaderboardId))
         {
             return UnknownBoard(leaderboardId);
         }
 
-        if (Period.Parse(period, clock.Now()) is not { } span)
+        var now = clock.Now();
+        if (Period.Parse(period, now) is not { } span)
         {
             return BadPeriod(period!);
         }
@@ -59,7 +60,12 @@ public static class BoardEndpoints
             return Problems.BadRequest($"\"size\" is a whole number from 1 to {MaxAround}.");
         }
 
-        var found = await database.Single(c => BoardQueries.Standing(c, leaderboardId, span, player.Id, each, cancel), cancel);
+        var found = await database.Single(c => BoardQueries.Standing(c, session.Command(now), leaderboardId, span, session.Owner, each, cancel), cancel);
+        if (session.Admit(context) is { } limited)
+        {
+            return limited;
+        }
+
         var standing = new Api.Standing(leaderboardId, span.Name, span.StartUtc, found?.Own, found?.Around ?? []);
         return TypedResults.Ok(standing);
     }

@@ -28,11 +28,13 @@ internal static class BoardQueries
     /// <summary>
     /// The player's line with up to <paramref name="each"/> lines above it and as many below, or
     /// null without a score in the period. One statement, so one snapshot: the rank and the lines
-    /// around it agree without a transaction, in one round trip.
+    /// around it agree without a transaction; it follows the session check in the same round trip,
+    /// which stops it when the session is refused.
     /// </summary>
-    public static async Task<(Api.Entry Own, List<Api.Entry> Around)?> Standing(NpgsqlConnection connection, string board, Period period, long player, int each, CancellationToken cancel)
+    public static async Task<(Api.Entry Own, List<Api.Entry> Around)?> Standing(NpgsqlConnection connection, NpgsqlBatchCommand sessionCheck, string board, Period period, long player, int each, CancellationToken cancel)
     {
-        await using var command = Database.Command(connection, null,
+        await using var batch = new NpgsqlBatch(connection) { BatchCommands = { sessionCheck } };
+        batch.BatchCommands.Add(Database.BatchCommand(
             $"""
             WITH own AS MATERIALIZED (
                 SELECT {Columns},
@@ -60,8 +62,9 @@ internal static class BoardQueries
                 ORDER BY (-b.best), b.reached_utc, b.player_id
                 LIMIT @count) a
             """,
-            ("board", board), ("period", period.Key), ("player", player), ("count", each));
-        await using var reader = await command.ExecuteReaderAsync(cancel);
+            ("board", board), ("period", period.Key), ("player", player), ("count", each)));
+        await using var reader = await batch.ExecuteReaderAsync(cancel);
+        await reader.NextResultAsync(cancel);
         Api.Entry? own = null;
         var above = new List<Line>();
         var below = new List<Line>();

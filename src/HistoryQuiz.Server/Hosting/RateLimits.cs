@@ -38,38 +38,64 @@ public static class RateLimits
             });
             options.OnRejected = Refuse;
         });
+        services.AddSingleton<AccountLimit>();
         return services;
     }
 
-    /// <summary>The limit by account, after authentication; requests without a session pass.</summary>
+    /// <summary>The limit by account, after authentication; requests without a session pass (those whose endpoint checks the session itself are charged there).</summary>
     public static IApplicationBuilder UseAccountRateLimit(this IApplicationBuilder app)
     {
-        return app.UseRateLimiter(new RateLimiterOptions
+        var limit = app.ApplicationServices.GetRequiredService<AccountLimit>();
+        return app.Use(async (context, next) =>
         {
-            GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, long>(context =>
-                SignedInPlayer.Of(context) is { } player
-                    ? RateLimitPartition.GetFixedWindowLimiter(player.Id, _ => Window(context.RequestServices.GetRequiredService<IOptions<RateLimitSettings>>().Value.PerAccount))
-                    : RateLimitPartition.GetNoLimiter(0L)),
-            OnRejected = Refuse,
+            if (SignedInPlayer.Of(context) is { } player && limit.Refusal(context, player.Id) is { } refused)
+            {
+                await refused.ExecuteAsync(context);
+                return;
+            }
+
+            await next(context);
         });
     }
 
-    private static async ValueTask Refuse(OnRejectedContext rejected, CancellationToken cancel)
+    private static async ValueTask Refuse(OnRejectedContext rejected, CancellationToken cancel) =>
+        await TooMany(rejected.HttpContext, rejected.Lease).ExecuteAsync(rejected.HttpContext);
+
+    /// <summary>429 with Retry-After, from the refused lease.</summary>
+    internal static ProblemHttpResult TooMany(HttpContext context, RateLimitLease lease)
     {
-        var seconds = rejected.Lease.TryGetMetadata(MetadataName.RetryAfter, out var retryAfter)
+        var seconds = lease.TryGetMetadata(MetadataName.RetryAfter, out var retryAfter)
             ? Math.Max(1, (int)Math.Ceiling(retryAfter.TotalSeconds))
             : 1;
-        var response = rejected.HttpContext.Response;
-        response.StatusCode = StatusCodes.Status429TooManyRequests;
-        response.Headers.RetryAfter = seconds.ToString(CultureInfo.InvariantCulture);
-        await Problems.TooMany($"Too many requests; try again in {seconds} s.").ExecuteAsync(rejected.HttpContext);
+        context.Response.Headers.RetryAfter = seconds.ToString(CultureInfo.InvariantCulture);
+        return Problems.TooMany($"Too many requests; try again in {seconds} s.");
     }
 
-    private static FixedWindowRateLimiterOptions Window(WindowSettings window) => new()
+    internal static FixedWindowRateLimiterOptions Window(WindowSettings window) => new()
     {
         PermitLimit = window.Permits,
         Window = TimeSpan.FromSeconds(window.WindowSeconds),
         QueueLimit = 0,
         AutoReplenishment = true,
     };
+}
+
+/// <summary>
+/// The fixed window of each signed-in account, one for the whole process: charged by the middleware
+/// once authentication has found the player, or by an endpoint that checks the session in its own
+/// first batch, once that batch has proved the session.
+/// </summary>
+public sealed class AccountLimit(IOptions<RateLimitSettings> settings) : IDisposable
+{
+    private readonly PartitionedRateLimiter<long> limiter = PartitionedRateLimiter.Create<long, long>(
+        player => RateLimitPartition.GetFixedWindowLimiter(player, _ => RateLimits.Window(settings.Value.PerAccount)));
+
+    /// <summary>Takes one request of the player's window: null when allowed, else the 429 to answer.</summary>
+    public ProblemHttpResult? Refusal(HttpContext context, long player)
+    {
+        using var lease = limiter.AttemptAcquire(player);
+        return lease.IsAcquired ? null : RateLimits.TooMany(context, lease);
+    }
+
+    public void Dispose() => limiter.Dispose();
 }

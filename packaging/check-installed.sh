@@ -15,7 +15,7 @@ echo "installed: $version"
 source "$(dirname "$0")/../scripts/private-xvfb.sh"
 private_xvfb check-installed 1024x1024x24
 
-history-quiz --data-dir "$work/data" >"$work/game.log" 2>&1 &
+HISTORY_QUIZ_STARTUP=trace history-quiz --data-dir "$work/data" >"$work/game.log" 2>&1 &
 game_pid=$!
 window=""
 for _ in $(seq 300); do
@@ -26,6 +26,9 @@ for _ in $(seq 300); do
 done
 [[ -n "$window" ]] || { echo "check-installed: the installed game opened no window" >&2; cat "$work/game.log" >&2; exit 1; }
 echo "installed game opened its window ($window)"
+# The native program lets go of its packed type tables' pages as it starts; a runtime that lays
+# its module header out otherwise would quietly keep them.
+grep -Eq 'packed type tables let go \([1-9][0-9]* KiB\)' "$work/game.log" || { echo "check-installed: the packed type tables were not let go" >&2; cat "$work/game.log" >&2; exit 1; }
 
 # SIGTERM ends the game like its close button: it exits 0.
 kill -TERM "$game_pid"

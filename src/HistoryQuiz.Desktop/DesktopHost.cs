@@ -42,6 +42,12 @@ public sealed class DesktopHost
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         NativeHeap.Tune();
+        var released = ProgramImage.ReleasePackedTypeTables();
+        if (StartupTrace.Enabled)
+        {
+            StartupTrace.Mark($"packed type tables let go ({released / 1024} KiB)");
+        }
+
         MemoryTrace.StartIfAsked();
         SoftwareGl.LimitThreads();
         ComposeCache.Use();

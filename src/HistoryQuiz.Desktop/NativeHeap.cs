@@ -15,6 +15,14 @@ internal static partial class NativeHeap
     private const int MmapThreshold = -3;
     private const int ArenaMax = -8;
     private const int LargePiece = 128 * 1024;
+    private const int TrimThreshold = -1;
+
+    /// <summary>
+    /// Software GL takes its frame's triangle data in 64 KiB blocks and frees them after every frame:
+    /// glibc handed those back to the system each time (its default keeps 128 KiB), and the next frame
+    /// faulted them in again, some 400 page faults per answer. The peak holds them anyway.
+    /// </summary>
+    private const int KeptFreeTop = 4 * 1024 * 1024;
 
     /// <summary>Call before any other thread starts allocating; other C libraries ignore it.</summary>
     public static void Tune()
@@ -28,6 +36,7 @@ internal static partial class NativeHeap
         {
             _ = mallopt(ArenaMax, 1);
             _ = mallopt(MmapThreshold, LargePiece);
+            _ = mallopt(TrimThreshold, KeptFreeTop);
         }
         catch (EntryPointNotFoundException)
         {

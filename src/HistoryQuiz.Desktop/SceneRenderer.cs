@@ -23,6 +23,8 @@ internal sealed class SceneRenderer(TextRenderer text, PointerTracker pointer)
     private GameObject? focused;
     private Motion? motion;
     private TimeSpan now;
+    private (long Version, float TextScale, bool Wide)? lastScan;
+    private long? focusFor;
 
     /// <summary>Repaint only what changed; the window's back buffer must keep its pixels from frame to frame.</summary>
     public bool Partial { get; set; }
@@ -35,7 +37,13 @@ internal sealed class SceneRenderer(TextRenderer text, PointerTracker pointer)
     {
         text.TextScale = game.Services.Preferences.TextSize / 100f;
         ScanTexts(game);
-        focused = game.Focus.Current;
+        if (focusFor != game.Changes.Version)
+        {
+            // With no button focused the lookup lists every button; the answer holds for the version.
+            focused = game.Focus.Current;
+            focusFor = game.Changes.Version;
+        }
+
         motion = game.Motion.Count > 0 ? game.Motion : null;
         now = game.Scheduler.Now;
 
@@ -151,6 +159,15 @@ internal sealed class SceneRenderer(TextRenderer text, PointerTracker pointer)
     /// </summary>
     private void ScanTexts(Game game)
     {
+        // Texts, their places and groups change only with the screen's version: a frame that only
+        // moves something (a marker popping, a button dipping) has nothing new to scan or fit.
+        var scannedFor = (game.Changes.Version, text.TextScale, game.Wide);
+        if (scannedFor == lastScan)
+        {
+            return;
+        }
+
+        lastScan = scannedFor;
         grouped.Clear();
         foreach (var root in game.AllRoots().Concat(game.Layers.Select(l => l.Root)))
         {

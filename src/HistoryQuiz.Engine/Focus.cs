@@ -58,7 +58,7 @@ public sealed class Focus(Game game)
             .ToList();
     }
 
-    private static bool Restable(GameObject o) => o.Button is { Actions.Count: > 0 } && o.ActiveInHierarchy && !o.Destroyed && o.Rect.W > 0 && o.Rect.H > 0;
+    private static bool Restable(GameObject o) => o.Button is { Actions.Count: > 0, Focusable: true } && o.ActiveInHierarchy && !o.Destroyed && o.Rect.W > 0 && o.Rect.H > 0;
 
     /// <summary>Whether <paramref name="button"/> is among <see cref="Reachable"/>: restable, under one of the roots searched there.</summary>
     private bool CanRest(GameObject button)

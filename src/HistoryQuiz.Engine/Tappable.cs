@@ -14,4 +14,10 @@ public sealed class Tappable
 
     /// <summary>The button a dialog takes on Enter; drawn with a focus ring.</summary>
     public bool IsDefault { get; set; }
+
+    /// <summary>
+    /// False for a second way to the same choice as a button the focus already stops on (a strip
+    /// that mirrors a list): it answers taps, and Tab and the arrows pass it by.
+    /// </summary>
+    public bool Focusable { get; set; } = true;
 }

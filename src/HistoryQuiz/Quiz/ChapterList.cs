@@ -116,7 +116,9 @@ public sealed class ChapterList : Component
 
         if (timeline is not null && model.Eras.Count > 0)
         {
-            Timeline.Of(model.Bank).ShowChapters(timeline, here >= 0 ? here : null);
+            // A band is its chapter's stop too: a tap on it plays that chapter, as the card does.
+            var eras = model.Eras;
+            Timeline.Of(model.Bank).ShowChapters(timeline, here >= 0 ? here : null, i => Play(eras[i]));
         }
 
         DrawPath();

@@ -46,7 +46,7 @@ public static class FinishPanel
         Layer? layer = null;
         // Landscape: the score and how it went on the left, the most missed on the right.
         var wide = game.Wide;
-        var (root, card) = wide ? QuizPanels.WideFrame(Name, WideWidth, WideHeight) : QuizPanels.Frame(Name, 580);
+        var (root, card) = wide ? QuizPanels.WideFrame(Name, WideWidth, WideHeight) : QuizPanels.Frame(Name, 620, lift: -20);
         var rows = wide ? new Column(card, 32, 440, top: 28) : QuizPanels.Rows(card, top: 20);
         rows.Text($"{Name}.Title", 36, "★ Quiz complete ★", TextRole.Headline, Theme.Ink, bold: true, align: TextAlign.Center, wrap: true);
         rows.Space(4).Text($"{Name}.Score", 56, StoredProgress.Total(store, count).ToString(CultureInfo.InvariantCulture) + " / " + quiz.totalScore.ToString(CultureInfo.InvariantCulture), TextRole.Score, Theme.Accent, bold: true, align: TextAlign.Center, wrap: true);
@@ -78,7 +78,8 @@ public static class FinishPanel
             missed.Space(6);
         }
 
-        rows.Space(4).Text($"{Name}.Note", 36, PlayOnNote, TextRole.Small, Theme.MutedInk, wrap: true);
+        // Three lines' room at the largest text size, so the note is read at its size rather than shrunk into one line's.
+        rows.Space(4).Text($"{Name}.Note", wide ? 96 : 76, PlayOnNote, TextRole.Small, Theme.MutedInk, wrap: true);
         void Close() => game.CloseLayer(layer!);
         var buttons = (wide ? Column.Inside(card, 32) : rows).Footer(Ui.ButtonHeight, margin: QuizPanels.Inset).Cells(Ui.ButtonHeight, 3, gap: 10);
         card.AddChild(QuizPanels.Button($"{Name}.Review", "Review", buttons[0], primary: false, () =>

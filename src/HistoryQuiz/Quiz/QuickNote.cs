@@ -34,15 +34,19 @@ public static class QuickNote
         var width = GameLayout.Width - (2 * Ui.Margin);
         var answers = game.Find(AnswersName)?.PortraitRect;
         var card = game.Find(QuestionCardName)?.WideRect;
+        // The landscape card has room for a note as wide as itself, as tall as a larger text needs.
+        var grow = Math.Max(1, game.Services.Preferences.TextSize / 100f);
+        var (wideWidth, wideHeight) = card is { } w ? (w.W - (2 * Ui.Margin), Height * grow) : (width, Height);
         var note = new GameObject($"{Name}.Note")
         {
             Rect = new RectF(Ui.Margin, answers is { } a ? a.Bottom + 2 : GameLayout.Height - 150, width, Height),
-            WideRect = card is { } c ? new RectF(c.X + ((c.W - width) / 2), c.Bottom - Ui.Margin - Height, width, Height) : null,
+            WideRect = card is { } c ? new RectF(c.X + Ui.Margin, c.Bottom - Ui.Margin - wideHeight, wideWidth, wideHeight) : null,
             Fill = Theme.Ink,
             CornerRadius = 12,
             Border = Theme.AccentHover,
         };
-        Column.Inside(note, 12, top: 4).Text($"{Name}.Text", Height - 8, Text, TextRole.Small, Theme.Card, wrap: true);
+        var text = Column.Inside(note, 12, top: 4).Text($"{Name}.Text", Height - 8, Text, TextRole.Small, Theme.Card, wrap: true);
+        text.WideRect = new RectF(12, 4, wideWidth - 24, wideHeight - 8);
         root.AddChild(note);
         Ui.Widen(root);
         game.OpenLayer(new Layer(root) { Modal = false, Dim = false, OnTop = true });

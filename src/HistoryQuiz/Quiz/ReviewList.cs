@@ -223,12 +223,13 @@ public sealed class ReviewList : Component
 
         RectF In(GameObject o) => wide ? o.WideRect ?? o.PortraitRect : o.PortraitRect;
 
-        // The strip sits in the card's bottom margin, so the texts lose as little room as can be;
-        // the landscape card has room for a larger map.
-        const float Inset = 14, StripHeight = 5;
+        // The strip sits in the card's bottom margin, so the texts lose as little room as can be,
+        // but high enough that its marker (which reaches 3 below it) stays clear of the rounded
+        // edge; the landscape card has room for a larger map.
+        const float Inset = 14, StripHeight = 5, BelowStrip = 7;
         var mapWidth = wide ? 200f : 84f;
         var (w, h) = (In(slot).W, In(slot).H);
-        var stripTop = h - StripHeight - 2;
+        var stripTop = h - StripHeight - BelowStrip;
         foreach (var text in texts.Skip(1).Take(2))
         {
             // The answer and the detail end above the strip.

@@ -141,9 +141,10 @@ public sealed class Timeline
     /// chapter's number, the first and last years at the ends, and under the marked chapter's band
     /// (index <paramref name="here"/>) a bar as wide as it and the caption saying the player is
     /// there. Children: <c>{name}.Band1</c>…, <c>{name}.From</c>, <c>{name}.To</c>,
-    /// <c>{name}.HereBar</c>, <c>{name}.Here</c>.
+    /// <c>{name}.HereBar</c>, <c>{name}.Here</c>. A tap on a band calls <paramref name="choose"/>
+    /// with its era's index; the focus passes the bands by, since each stands for a stop it reaches.
     /// </summary>
-    public void ShowChapters(GameObject strip, int? here)
+    public void ShowChapters(GameObject strip, int? here, Action<int>? choose = null)
     {
         const float EndsHeight = 18;
         const float BandTop = 20;
@@ -161,6 +162,13 @@ public sealed class Timeline
             var box = Ui.Box($"{name}.Band{number}", default, Theme.EraBands[band.Index % Theme.EraBands.Count]);
             box.Label = Ui.Label(number, TextRole.Caption, Theme.Ink, bold: true, padding: 0);
             box.Label.ShrinkToFit = true;
+            if (choose is not null)
+            {
+                var index = band.Index;
+                box.Button = new Tappable { HoverFill = Towards(box.Fill!.Value, Theme.White), PressedFill = Towards(box.Fill!.Value, Theme.Ink), Focusable = false };
+                box.Button.Actions.Add(() => choose(index));
+            }
+
             Place(box, r => new RectF(band.From * r.W, BandTop, (band.To - band.From) * r.W, BandHeight));
         }
 
@@ -194,6 +202,13 @@ public sealed class Timeline
             strip.AddChild(part);
         }
     }
+
+    // A band under the pointer or pressed, a quarter of the way to white or to ink.
+    private static Rgba Towards(Rgba from, Rgba to) => new(
+        (byte)(from.R + ((to.R - from.R) / 4)),
+        (byte)(from.G + ((to.G - from.G) / 4)),
+        (byte)(from.B + ((to.B - from.B) / 4)),
+        from.A);
 
     /// <summary>The caption under the marked chapter's band.</summary>
     public const string HereText = "You are here";

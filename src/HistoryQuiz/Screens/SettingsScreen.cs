@@ -65,6 +65,7 @@ public sealed class SettingsScreen : Component
 
     private readonly List<(GameObject Row, string Text)> rows = [];
     private readonly List<GameObject> explanations = [];
+    private readonly TextSizeGroup explanationSize = new("SettingsScreen.Explanations");
     private bool pointerLast;
 
     private Preferences Preferences => Game.Services.Preferences;
@@ -125,14 +126,17 @@ public sealed class SettingsScreen : Component
 
     private GameObject Explain(GameObject row, string text)
     {
-        var line = Ui.Text(ExplanationName(row.Name), default, WithoutName(text), TextRole.Hint, Theme.Sand, wrap: true);
+        // Read at the size of running text and all at one size, so the wide rows are filled
+        // evenly rather than each shrinking its own line to a different size.
+        var line = Ui.Text(ExplanationName(row.Name), default, WithoutName(text), TextRole.Body, Theme.Sand, wrap: true);
+        line.Label!.SizeGroup = explanationSize;
         if (row.Button is null)
         {
             line.WideRect = new RectF(ExplanationBeside, 4, (row.WideRect?.W ?? 0) - ExplanationBeside - 20, 56);
         }
         else
         {
-            line.WideRect = new RectF(20, ExplanationTop, (row.WideRect?.W ?? 0) - 40, (row.WideRect?.H ?? 0) - ExplanationTop - 4);
+            line.WideRect = new RectF(20, ExplanationTop, (row.WideRect?.W ?? 0) - 40, (row.WideRect?.H ?? 0) - ExplanationTop - 8);
             line.Label!.VAlign = TextVAlign.Top;
         }
 

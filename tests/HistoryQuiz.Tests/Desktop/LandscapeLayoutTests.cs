@@ -235,6 +235,86 @@ public sealed class LandscapeLayoutTests
         Assert.Equal(width > 480 ? SettingsScreen.NoRowHelp : SettingsScreen.StudyPaceHelp, h.Host.Label("SettingHelp"));
     }
 
+    [Theory]
+    [InlineData(100)]
+    [InlineData(125)]
+    [InlineData(150)]
+    public void AtLandscape_EverySettingSaysWhatItDoes_AtOneSize_NoSmallerThanRunningText_AndTheRowsTakeTheScreensHeight(int textSize)
+    {
+        using var h = Open("Settings", textSize, 1280, 800);
+        var scale = textSize / 100f;
+        var shown = h.Game.AllRoots().SelectMany(r => r.SelfAndDescendants()).Where(o => o.ActiveInHierarchy && o.Label is not null).ToList();
+        FittedText Fit(GameObject o, float? groupSize = null)
+        {
+            var label = o.Label!;
+            var face = label.Bold && Fonts.Bold is not null ? Fonts.Bold : Fonts.Regular;
+            return TextFitter.Fit(TextRenderer.Request(label, TextRenderer.Inner(label, o.WorldRect), scale, groupSize), face.Measure);
+        }
+
+        var groups = TextRenderer.GroupSizes(shown.Select(o => (o.Label!, o.WorldRect)), (label, _) => Fit(shown.First(o => ReferenceEquals(o.Label, label))).Size);
+        var lines = shown.Where(o => o.Name.EndsWith(".Explanation", StringComparison.Ordinal)).ToList();
+        Assert.Equal(SettingsScreen.RowHelp.Count - 1, lines.Count);
+        var drawn = lines.Select(o => Fit(o, o.Label!.SizeGroup is { } g ? groups[g] : null)).ToList();
+        Assert.All(drawn, f => Assert.True(f.Fits));
+        var sizes = drawn.Select(f => f.Size).Distinct().ToList();
+        Assert.True(sizes.Count == 1, string.Join(", ", lines.Zip(drawn, (o, f) => $"{o.Name} at {f.Size}")));
+        Assert.True(sizes[0] >= Theme.TextSize(TextRole.Body), $"the rows' explanations are drawn at {sizes[0]}");
+
+        // The bands of rows reach down to the line at the foot, which stands near the screen's foot.
+        var bottom = h.Host.Find("SettingRows").Children.Where(r => r.ActiveInHierarchy).Max(r => r.WorldRect.Bottom);
+        var help = h.Host.Find("SettingHelp").WorldRect;
+        Assert.True(h.Game.LayoutHeight - help.Bottom <= 48, $"the help line ends at {help.Bottom} of {h.Game.LayoutHeight}");
+        Assert.InRange(help.Y - bottom, 0, 16);
+    }
+
+    [Theory]
+    [InlineData(100, true)]
+    [InlineData(150, true)]
+    [InlineData(100, false)]
+    [InlineData(150, false)]
+    public void TheFinishPanelsWordOnPlayingOn_IsReadAtItsOwnSize_NotShrunkIntoItsLine(int textSize, bool wide)
+    {
+        using var h = Open(FinishPanel.Name, textSize, wide ? 1280 : 480, 800);
+        var note = h.Host.Find($"{FinishPanel.Name}.Note");
+        Assert.Equal(FinishPanel.PlayOnNote, note.Label!.Text);
+        AssertReadAtItsOwnSize(note, textSize);
+    }
+
+    [Theory]
+    [InlineData(100)]
+    [InlineData(150)]
+    public void AtLandscape_QuickPlaysNoteAfterAMiss_IsReadAtItsOwnSize(int textSize)
+    {
+        using var h = Open(QuickNote.Name, textSize, 1280, 800);
+        var note = h.Host.Find($"{QuickNote.Name}.Text");
+        Assert.Equal(QuickNote.Text, note.Label!.Text);
+        AssertReadAtItsOwnSize(note, textSize);
+    }
+
+    private static void AssertReadAtItsOwnSize(GameObject note, int textSize)
+    {
+        var label = note.Label!;
+        var face = label.Bold && Fonts.Bold is not null ? Fonts.Bold : Fonts.Regular;
+
+        var fit = TextFitter.Fit(TextRenderer.Request(label, TextRenderer.Inner(label, note.WorldRect), textSize / 100f), face.Measure);
+
+        Assert.True(fit.Fits);
+        Assert.True(fit.Size >= Theme.TextSize(TextRole.Small) * textSize / 100f * 0.9f, $"the note is drawn at {fit.Size}");
+    }
+
+    [Theory]
+    [InlineData(480)]
+    [InlineData(1280)]
+    public void PracticesStatusLine_EndsWhereTheAnswersEnd_WithNoMoreButtonBesideIt(int width)
+    {
+        using var h = Open("Practice", 100, width, 800);
+        var status = h.Host.Find("PracticeStatus");
+        var answers = h.Host.Find("Answers").WorldRect;
+
+        Assert.Equal(TextAlign.Right, status.Label!.Align);
+        Assert.Equal(answers.Right, status.WorldRect.Right, 0.5f);
+    }
+
     [Fact]
     public void AtLandscape_ANoteIsPlacedOnTheLandscapeLayout_NotItsPortraitColumn()
     {

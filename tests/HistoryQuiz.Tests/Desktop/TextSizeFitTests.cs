@@ -14,7 +14,7 @@ public sealed class TextSizeFitTests
     public static TheoryData<string, int> Screens()
     {
         var data = new TheoryData<string, int>();
-        foreach (var screen in new[] { "Intro", "Start", "Settings", "levelMenu", "QuitDialog", "ResetDialog", "GamesLeaderboard", "GamesAchievements", "Chapters", "Practice", "PracticeCard", "PaceChoice" })
+        foreach (var screen in new[] { "Intro", "Start", "Settings", "levelMenu", "QuitDialog", "ResetDialog", "GamesLeaderboard", "GamesAchievements", "Chapters", "Practice", "PracticeCard", "PaceChoice", "AccountDialog" })
         {
             foreach (var size in new[] { 100, 125, 150 })
             {
@@ -75,10 +75,31 @@ public sealed class TextSizeFitTests
         Assert.Empty(small);
     }
 
+    [Theory]
+    [InlineData("QuitDialog", false)]
+    [InlineData("ResetDialog", false)]
+    [InlineData("ResetDialog", true)]
+    public void AtALargerTextSize_ADialogsMessageGrowsWithIt(string screen, bool wide)
+    {
+        float MessageSize(int textSize)
+        {
+            using var h = Open(screen, textSize);
+            h.Game.SetWindowSize(wide ? 1280 : 480, 800);
+            var message = h.Host.Find($"{screen}.Message");
+            var label = message.Label!;
+            var fit = TextFitter.Fit(TextRenderer.Request(label, TextRenderer.Inner(label, message.WorldRect), textSize / 100f), Fonts.Regular.Measure);
+            Assert.True(fit.Fits);
+            return fit.Size;
+        }
+
+        var normal = MessageSize(100);
+        Assert.True(MessageSize(150) >= normal * 1.4f, $"at 150% the message is drawn at {MessageSize(150)}, at 100% at {normal}");
+    }
+
     public static TheoryData<string, int, bool> Rows()
     {
         var data = new TheoryData<string, int, bool>();
-        foreach (var screen in new[] { "Start", "GamesAchievements" })
+        foreach (var screen in new[] { "Start", "levelMenu", "AccountDialog", "ResetDialog", "GamesAchievements" })
         {
             foreach (var size in new[] { 125, 150 })
             {
@@ -98,9 +119,14 @@ public sealed class TextSizeFitTests
         h.Game.Services.Preferences.TextSize = textSize;
         h.Game.SetWindowSize(wide ? 1280 : 480, 800);
         var scale = textSize / 100f;
-        string[][] rows = screen == "Start"
-            ? [["ReviewButton", "PracticeButton"], ["LeaderboardButton", "AchievementsButton"], ["RateButton", "ResetButton", "QuitButton", "SettingsButton"]]
-            : [.. new[] { "Title", "Description", "State" }.Select(line => Enumerable.Range(1, 6).Select(i => $"{screen}.Row{i}.{line}").ToArray())];
+        string[][] rows = screen switch
+        {
+            "Start" => [["ReviewButton", "PracticeButton"], ["LeaderboardButton", "AchievementsButton"], ["RateButton", "ResetButton", "QuitButton", "SettingsButton"]],
+            "levelMenu" => [["MenuButton", "StudyToggle", "MoreButton"]],
+            "AccountDialog" => [["AccountDialog.SignIn", "AccountDialog.Create", "AccountDialog.NotNow"]],
+            "ResetDialog" => [["ResetDialog.Cancel", "ResetDialog.Confirm"]],
+            _ => [.. new[] { "Title", "Description", "State" }.Select(line => Enumerable.Range(1, 6).Select(i => $"{screen}.Row{i}.{line}").ToArray())],
+        };
 
         FittedText Fit(GameObject o, float? groupSize = null)
         {
@@ -126,7 +152,36 @@ public sealed class TextSizeFitTests
         Assert.True(shrunkAlone || textSize < 150 || wide);
     }
 
-    private static GameHarness Open(string screen)
+    [Theory]
+    [InlineData(100)]
+    [InlineData(125)]
+    [InlineData(150)]
+    public void InALandscapeWindow_NoMenuButtonsWordsRunToItsEdges(int textSize)
+    {
+        using var h = Open("Start");
+        h.Game.Services.Preferences.TextSize = textSize;
+        h.Game.SetWindowSize(1280, 800);
+        var scale = textSize / 100f;
+        var shown = h.Game.AllRoots().SelectMany(r => r.SelfAndDescendants()).Where(o => o.ActiveInHierarchy && o.Label is { Text.Length: > 0 }).ToList();
+        FittedText Fit(GameObject o, float? groupSize = null)
+        {
+            var label = o.Label!;
+            var face = label.Bold && Fonts.Bold is not null ? Fonts.Bold : Fonts.Regular;
+            return TextFitter.Fit(TextRenderer.Request(label, TextRenderer.Inner(label, o.WorldRect), scale, groupSize), face.Measure);
+        }
+
+        var groups = TextRenderer.GroupSizes(shown.Select(o => (o.Label!, o.WorldRect)), (label, _) => Fit(shown.First(o => ReferenceEquals(o.Label, label))).Size);
+        const float Clear = 12;
+        var cramped = shown.Where(o => o.Button is not null)
+            .Select(o => (o.Name, o.WorldRect.W, Fit(o, o.Label!.SizeGroup is { } g ? groups[g] : null).BlockWidth))
+            .Where(b => b.BlockWidth > b.W - (2 * Clear))
+            .Select(b => $"{b.Name}: {b.BlockWidth:0} wide in {b.W:0}")
+            .ToList();
+
+        Assert.Empty(cramped);
+    }
+
+    private static GameHarness Open(string screen, int textSize = 100)
     {
         var scene = screen switch
         {
@@ -144,6 +199,7 @@ public sealed class TextSizeFitTests
         }
 
         var h = new GameHarness(store, preferences: screen == "PaceChoice" ? new Platform.Storage.Preferences(new Platform.Storage.MemorySettingsStore()) : null).Boot(scene);
+        h.Game.Services.Preferences.TextSize = textSize;
         switch (screen)
         {
             case "QuitDialog":
@@ -157,6 +213,11 @@ public sealed class TextSizeFitTests
                 break;
             case "GamesAchievements":
                 h.Host.Tap("AchievementsButton");
+                break;
+            case "AccountDialog":
+                // Nothing is sent until a choice is made, so no server need listen there.
+                var online = new Platform.Games.Online.OnlineGamesService(h.Game, new Uri("http://127.0.0.1:9/"), Path.GetDirectoryName(store.FilePath)!, h.Game.Services.Log);
+                h.Game.Services.Get<Platform.Games.IGamesScreens>().SignIn(online, _ => { });
                 break;
         }
 

@@ -148,6 +148,24 @@ public sealed class ChapterTests
         Assert.Equal("Start", h.Game.SceneName);
     }
 
+    [Theory]
+    [InlineData(480, 800, "nineteenth")]
+    [InlineData(1280, 800, "zagros")]
+    [InlineData(1920, 1080, "late20")]
+    public void ATapOnAnErasBandOfTheTimeline_PlaysThatChapter_AsItsStopDoes(int width, int height, string era)
+    {
+        using var h = new GameHarness(new TestStore()).Boot("Chapters");
+        h.Game.SetWindowSize(width, height);
+        var index = Bank.Eras.ToList().FindIndex(e => e.Id == era);
+
+        h.Host.Tap($"ChapterTimeline.Band{index + 1}");
+
+        Assert.Equal("levelMenu", h.Game.SceneName);
+        Assert.Equal(Bank.Eras[index], Quiz.QuizScreen.Component(h).Chapter);
+        Assert.Contains(Quiz.QuizScreen.Component(h).globalNumber, Of(era));
+        Assert.Equal($"Your Score: 0 / {Of(era).Length * 10}", h.Host.Label("ScoreLine"));
+    }
+
     [Fact]
     public void AnEraNamedByItsOwnSpan_ShowsTheSpanOnce()
     {

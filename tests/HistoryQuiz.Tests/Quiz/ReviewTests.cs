@@ -92,6 +92,28 @@ public sealed class ReviewTests
     }
 
     [Theory]
+    [InlineData(480, 100)]
+    [InlineData(1280, 100)]
+    [InlineData(1280, 150)]
+    public void AnAnsweredCardsStrip_AndItsMarker_StandClearOfTheCardsEdge(int width, int textSize)
+    {
+        using var h = Reviewing(0, 2);
+        h.Game.Services.Preferences.TextSize = textSize;
+        h.Game.SetWindowSize(width, 800);
+        var suffix = width > 480 ? "Wide" : "";
+
+        foreach (var slot in new[] { "Slot1", "Slot3" })
+        {
+            var card = h.Host.Find(slot).WorldRect;
+            var strip = h.Host.Find($"{slot}{suffix}Timeline");
+            Assert.True(strip.ActiveInHierarchy, $"{slot} shows no strip");
+            var parts = strip.SelfAndDescendants().Where(o => o.ActiveInHierarchy && o.WorldRect.W > 0).Select(o => (o.Name, o.WorldRect)).ToList();
+            Assert.Contains(parts, p => p.Name.EndsWith(".Marker", StringComparison.Ordinal));
+            Assert.All(parts, p => Assert.True(p.WorldRect.Bottom <= card.Bottom - 4 && p.WorldRect.X >= card.X + 8 && p.WorldRect.Right <= card.Right - 8, $"{p.Name} {p.WorldRect} in {slot} {card}"));
+        }
+    }
+
+    [Theory]
     [InlineData("FilterAnswered", new[] { 0, 2 })]
     [InlineData("FilterMissed", new[] { 0, 1 })]
     public void AFilter_ShowsOnlyItsQuestions_AndHidesTheSpareSlots(string filter, int[] expected)

@@ -12,7 +12,7 @@ internal sealed class AccountDialog
     public const string Name = "AccountDialog";
     public const string Prompt = "Sign in to the games server, or create an account there.";
 
-    private const float Width = 420;
+    private const float Width = 440;
     private const float Height = 470;
     private const int MaxName = 32;
     private const int MaxPassword = 256;
@@ -48,9 +48,18 @@ internal sealed class AccountDialog
         PasswordField.Submitted = SignIn;
 
         var choices = rows.Space(20).Cells(Ui.ButtonHeight, 2, gap: 12);
-        card.AddChild(Ui.Button($"{Name}.SignIn", choices[0], "Sign in", ButtonRole.Primary, SignIn));
-        card.AddChild(Ui.Button($"{Name}.Create", choices[1], "Create account", ButtonRole.Neutral, Create));
-        card.AddChild(Ui.Button($"{Name}.NotNow", rows.Space(32).Cell(180, Ui.ButtonHeight), "Not now", ButtonRole.Neutral, () => game.CloseLayer(layer!)));
+        // The three ways out are read together: at a larger text size none stands a size above the rest.
+        var buttons = new TextSizeGroup($"{Name}.Buttons");
+        foreach (var button in new[]
+        {
+            Ui.Button($"{Name}.SignIn", choices[0], "Sign in", ButtonRole.Primary, SignIn),
+            Ui.Button($"{Name}.Create", choices[1], "Create account", ButtonRole.Neutral, Create),
+            Ui.Button($"{Name}.NotNow", rows.Space(32).Cell(180, Ui.ButtonHeight), "Not now", ButtonRole.Neutral, () => game.CloseLayer(layer!)),
+        })
+        {
+            button.Label!.SizeGroup = buttons;
+            card.AddChild(button);
+        }
         layer = new Layer(root) { Closed = () => done(signedIn) };
     }
 

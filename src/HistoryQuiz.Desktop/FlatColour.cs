@@ -4,11 +4,11 @@ namespace HistoryQuiz.Platform.Desktop;
 
 /// <summary>
 /// How shapes reach the pixels. Raylib's own shader samples a texture for every pixel, even for a
-/// plain colour drawn with its one white texel, and blends every pixel with what lies below; software
-/// GL pays for both on each pixel of each frame. Shapes are drawn with a shader that only passes the
-/// colour on, and their opaque insides without blending: the same pixels for less work. Text, whose
-/// glyphs need the texture, switches back (<see cref="Textured"/>); each switch costs a draw call, so
-/// it happens only when the kind of drawing changes.
+/// plain colour drawn with its one white texel; software GL pays for that on each pixel of each frame.
+/// Shapes are drawn with a shader that only passes the colour on: the same pixels for less work.
+/// Text, whose glyphs need the texture, switches back (<see cref="Textured"/>). Each switch costs a
+/// draw call and a copy of the drawing state kept until the frame is rasterised, so it happens only
+/// when the kind of drawing changes.
 /// </summary>
 internal static class FlatColour
 {
@@ -55,19 +55,6 @@ internal static class FlatColour
 
         Raylib.EndShaderMode();
         on = false;
-    }
-
-    /// <summary>What is queued from here until <see cref="EndOpaque"/> replaces the pixels below it: only for fully opaque colours.</summary>
-    public static void BeginOpaque()
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-    }
-
-    public static void EndOpaque()
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
     }
 
     /// <summary>The window's GL context goes: the shader goes with it, and the next window loads its own.</summary>

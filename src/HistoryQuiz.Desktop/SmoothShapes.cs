@@ -37,20 +37,12 @@ internal static class SmoothShapes
         var (sx, sy, sw, sh, sr) = (r.X + inset, r.Y + inset, r.W - (2 * inset), r.H - (2 * inset), Math.Max(0, radius - inset));
         var solid = Contour(OuterSolid, sx, sy, sw, sh, sr, segments);
 
+        // An opaque inside is blended too: at full alpha that writes the same pixels. Software GL
+        // keeps a copy of its whole drawing state in the frame's bins at every switch of the blend
+        // state; switching off and on for each opaque shape held up to 4 MB more while a whole frame
+        // was drawn, and saved no CPU measured per answer.
         Begin();
         Strip(outer, 0, solid, alpha, colour);
-        if (alpha == 255)
-        {
-            // Nothing below shows through the inside, so it is written without blending.
-            End();
-            FlatColour.BeginOpaque();
-            Begin();
-            Inside(solid, sx, sy, sw, sh, sr, segments, alpha, colour);
-            End();
-            FlatColour.EndOpaque();
-            return;
-        }
-
         Inside(solid, sx, sy, sw, sh, sr, segments, alpha, colour);
         End();
     }

@@ -24,11 +24,14 @@ public sealed class DamageTracker<TLook>
     private Dictionary<object, (int Order, TLook Look, RectF Bounds)>? last;
     private Dictionary<object, (int Order, TLook Look, RectF Bounds)> spare = new(ReferenceEqualityComparer.Instance);
     private object? lastFrame;
+    private readonly List<RectF> damage = [];
+    private readonly List<RectF> rects = [];
 
     /// <summary>
     /// The window rectangles to repaint this frame, or null for the whole window: the first frame,
     /// a change of <paramref name="frame"/> (window size, letterbox, background), a change of the
-    /// items' drawing order, or too much change to be worth cutting up.
+    /// items' drawing order, or too much change to be worth cutting up. The list is reused: it holds
+    /// until the next call.
     /// </summary>
     public IReadOnlyList<RectF>? Next(object frame, IReadOnlyList<DrawnItem<TLook>> items, RectF window)
     {
@@ -40,7 +43,7 @@ public sealed class DamageTracker<TLook>
         spare = previous ?? new(ReferenceEqualityComparer.Instance);
         lastFrame = frame;
         var whole = previous is null || !sameFrame;
-        var damage = new List<RectF>();
+        damage.Clear();
         var lastOrder = -1;
         for (var i = 0; i < items.Count; i++)
         {
@@ -84,8 +87,13 @@ public sealed class DamageTracker<TLook>
             damage.Add(gone.Bounds);
         }
 
-        var rects = Merge(damage, window);
-        var area = rects.Sum(r => r.W * r.H);
+        Merge(damage, window, rects);
+        var area = 0f;
+        foreach (var r in rects)
+        {
+            area += r.W * r.H;
+        }
+
         return area > WholeShare * window.W * window.H ? null : rects;
     }
 
@@ -96,9 +104,11 @@ public sealed class DamageTracker<TLook>
     /// Clips to the window, rounds out to whole pixels, and joins rectangles that overlap or lie so
     /// close that one pass over both costs little more than two.
     /// </summary>
-    public static List<RectF> Merge(IEnumerable<RectF> damage, RectF window)
+    public static List<RectF> Merge(IEnumerable<RectF> damage, RectF window) => Merge([.. damage], window, []);
+
+    private static List<RectF> Merge(List<RectF> damage, RectF window, List<RectF> rects)
     {
-        var rects = new List<RectF>();
+        rects.Clear();
         foreach (var d in damage)
         {
             if (Clip(d, window) is { } r)
@@ -135,7 +145,8 @@ public sealed class DamageTracker<TLook>
                 all = all.Union(r);
             }
 
-            rects = [all];
+            rects.Clear();
+            rects.Add(all);
         }
 
         return rects;

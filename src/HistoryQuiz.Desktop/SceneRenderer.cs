@@ -25,6 +25,7 @@ internal sealed class SceneRenderer(TextRenderer text, PointerTracker pointer)
     private TimeSpan now;
     private (long Version, float TextScale, bool Wide)? lastScan;
     private long? focusFor;
+    private object? boxedFrame;
 
     /// <summary>Repaint only what changed; the window's back buffer must keep its pixels from frame to frame.</summary>
     public bool Partial { get; set; }
@@ -49,15 +50,22 @@ internal sealed class SceneRenderer(TextRenderer text, PointerTracker pointer)
 
         var area = new RectF(box.OffsetX, box.OffsetY, MathF.Round(box.Width), MathF.Round(box.Height));
         items.Clear();
-        foreach (var root in game.AllRoots())
+        // Indexed, not enumerated: an interface's enumerator is garbage, and this runs every frame for every element.
+        for (var i = 0; i < game.SceneRoots.Count; i++)
         {
-            List(root, box, 1);
+            List(game.SceneRoots[i], box, 1);
+        }
+
+        for (var i = 0; i < game.KeptRoots.Count; i++)
+        {
+            List(game.KeptRoots[i], box, 1);
         }
 
         // The focus ring goes over every layer but the on-top ones (toasts), which nothing covers.
         var ringed = false;
-        foreach (var layer in game.Layers)
+        for (var l = 0; l < game.Layers.Count; l++)
         {
+            var layer = game.Layers[l];
             if (layer.OnTop && !ringed)
             {
                 ListFocus(box);
@@ -79,7 +87,14 @@ internal sealed class SceneRenderer(TextRenderer text, PointerTracker pointer)
             ListFocus(box);
         }
 
-        var frame = new FrameKey(box, windowWidth, windowHeight, game.Background, text.TextScale, text.GlyphGeneration);
+        var key = new FrameKey(box, windowWidth, windowHeight, game.Background, text.TextScale, text.GlyphGeneration);
+        if (boxedFrame is not FrameKey last || last != key)
+        {
+            // Boxed once per change rather than once per frame.
+            boxedFrame = key;
+        }
+
+        var frame = boxedFrame;
         var rects = Partial ? damage.Next(frame, items, new RectF(area.X, area.Y, Math.Min(area.W, windowWidth - area.X), Math.Min(area.H, windowHeight - area.Y))) : null;
         if (rects is null)
         {
@@ -206,9 +221,10 @@ internal sealed class SceneRenderer(TextRenderer text, PointerTracker pointer)
             items.Add(new(obj, look.Look, look.Bounds));
         }
 
-        foreach (var child in obj.Children)
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            List(child, box, alpha);
+            List(children[i], box, alpha);
         }
     }
 

@@ -2,9 +2,10 @@ namespace HistoryQuiz.Platform.Desktop;
 
 /// <summary>
 /// What a label asks of the fitter: its text, the box it must fit (the element's rectangle less its
-/// padding), the largest size, and whether it may wrap and shrink.
+/// padding), the largest size, and whether it may wrap and shrink. A value, since every drawn label
+/// makes one each frame to check its cached fit.
 /// </summary>
-public sealed record TextFitRequest(string Text, float Width, float Height, float Size)
+public readonly record struct TextFitRequest(string Text, float Width, float Height, float Size)
 {
     public bool Wrap { get; init; } = true;
 

@@ -16,7 +16,6 @@ public static class TextFitter
 
     public static FittedText Fit(TextFitRequest request, TextMeasure measure)
     {
-        ArgumentNullException.ThrowIfNull(request);
         ArgumentNullException.ThrowIfNull(measure);
 
         var floor = Math.Min(request.Size, Math.Max(1, request.FloorSize));

@@ -14,6 +14,7 @@ public sealed class Motion(Game game, Preferences preferences)
     private static readonly TimeSpan PressLength = TimeSpan.FromMilliseconds(100);
 
     private readonly Dictionary<GameObject, (MotionKind Kind, TimeSpan Start, TimeSpan Length)> moving = [];
+    private readonly List<GameObject> ended = [];
 
     public int Count => moving.Count;
 
@@ -42,7 +43,16 @@ public sealed class Motion(Game game, Preferences preferences)
             return false;
         }
 
-        var ended = moving.Where(m => now - m.Value.Start >= m.Value.Length || m.Key.Destroyed).Select(m => m.Key).ToList();
+        // Asked every frame while anything moves, so it reuses one list rather than a query's.
+        ended.Clear();
+        foreach (var (o, m) in moving)
+        {
+            if (now - m.Start >= m.Length || o.Destroyed)
+            {
+                ended.Add(o);
+            }
+        }
+
         foreach (var o in ended)
         {
             moving.Remove(o);

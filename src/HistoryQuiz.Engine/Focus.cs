@@ -81,7 +81,7 @@ public sealed class Focus(Game game)
                 }
             }
 
-            if (game.TopModal is null && game.AllRoots().Contains(o))
+            if (game.TopModal is null && (game.SceneRoots.Contains(o) || game.KeptRoots.Contains(o)))
             {
                 return true;
             }

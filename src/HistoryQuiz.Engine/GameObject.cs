@@ -326,12 +326,19 @@ public sealed class GameObject
     /// <summary>This element and every element below it, depth first, in child order.</summary>
     public IEnumerable<GameObject> SelfAndDescendants()
     {
+        // One walk with its own stack: nested iterators would make an object per element visited.
         yield return this;
-        foreach (var child in children)
+        var stack = new Stack<(GameObject Node, int Next)>();
+        stack.Push((this, 0));
+        while (stack.Count > 0)
         {
-            foreach (var d in child.SelfAndDescendants())
+            var (node, next) = stack.Pop();
+            if (next < node.children.Count)
             {
-                yield return d;
+                stack.Push((node, next + 1));
+                var child = node.children[next];
+                yield return child;
+                stack.Push((child, 0));
             }
         }
     }

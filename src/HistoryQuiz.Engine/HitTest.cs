@@ -19,7 +19,12 @@ internal static class HitTest
             }
         }
 
-        var roots = game.AllRoots().ToList();
+        // Kept roots are drawn over the scene's, so they are tried first; no list is built per pointer move.
+        return InLast(game.KeptRoots, x, y) ?? InLast(game.SceneRoots, x, y);
+    }
+
+    private static GameObject? InLast(IReadOnlyList<GameObject> roots, float x, float y)
+    {
         for (var i = roots.Count - 1; i >= 0; i--)
         {
             if (In(roots[i], x, y) is { } hit)

@@ -24,8 +24,11 @@ public sealed class Layout
 
         var slot = 0;
         float y = Padding;
-        foreach (var sibling in parent.Children)
+        // Indexed: every drawn frame asks this of every laid-out element, and an interface's enumerator is garbage.
+        var siblings = parent.Children;
+        for (var i = 0; i < siblings.Count; i++)
         {
+            var sibling = siblings[i];
             if (!sibling.ActiveSelf)
             {
                 continue;

@@ -52,39 +52,24 @@ internal static partial class LibrarySymbols
     private static Dictionary<string, ulong>? Read(string path, HashSet<string> wanted)
     {
         using var file = File.OpenHandle(path);
-        var header = new byte[64];
-        if (RandomAccess.Read(file, header, 0) != header.Length || !header.AsSpan(0, 4).SequenceEqual("\u007fELF"u8) || header[4] != 2 || header[5] != 1)
+        if (ElfFile.ReadSections(file) is not (var sections, _))
         {
             return null;
         }
 
-        var sectionsAt = checked((long)BinaryPrimitives.ReadUInt64LittleEndian(header.AsSpan(0x28)));
-        int sectionSize = BinaryPrimitives.ReadUInt16LittleEndian(header.AsSpan(0x3A));
-        int sectionCount = BinaryPrimitives.ReadUInt16LittleEndian(header.AsSpan(0x3C));
-        if (sectionSize < 64 || sectionCount == 0)
+        foreach (var s in sections)
         {
-            return null;
-        }
-
-        var sections = ReadAt(file, sectionsAt, sectionSize * sectionCount);
-        for (var i = 0; i < sectionCount; i++)
-        {
-            var s = sections.AsSpan(i * sectionSize, sectionSize);
-            if (BinaryPrimitives.ReadUInt32LittleEndian(s[4..]) != SymbolTable)
+            if (s.Type != SymbolTable)
             {
                 continue;
             }
 
-            var link = (int)BinaryPrimitives.ReadUInt32LittleEndian(s[0x28..]);
-            if (link >= sectionCount)
+            if (s.Link >= sections.Length)
             {
                 return null;
             }
 
-            var strings = sections.AsSpan(link * sectionSize, sectionSize);
-            var symbols = ReadAt(file, checked((long)BinaryPrimitives.ReadUInt64LittleEndian(s[0x18..])), checked((int)BinaryPrimitives.ReadUInt64LittleEndian(s[0x20..])));
-            var names = ReadAt(file, checked((long)BinaryPrimitives.ReadUInt64LittleEndian(strings[0x18..])), checked((int)BinaryPrimitives.ReadUInt64LittleEndian(strings[0x20..])));
-            return Match(symbols, names, wanted);
+            return Match(ElfFile.Contents(file, s), ElfFile.Contents(file, sections[s.Link]), wanted);
         }
 
         return null;
@@ -114,17 +99,6 @@ internal static partial class LibrarySymbols
         }
 
         return found;
-    }
-
-    private static byte[] ReadAt(Microsoft.Win32.SafeHandles.SafeFileHandle file, long offset, int length)
-    {
-        var bytes = new byte[length];
-        if (RandomAccess.Read(file, bytes, offset) != length)
-        {
-            throw new IOException("The library file is shorter than its section table says.");
-        }
-
-        return bytes;
     }
 
     [StructLayout(LayoutKind.Sequential)]

@@ -109,51 +109,21 @@ internal static unsafe partial class ProgramImage
     private static ulong? ModulesSectionAddress(string exe)
     {
         using var file = File.OpenHandle(exe, FileMode.Open, FileAccess.Read, FileShare.Read);
-        Span<byte> elf = stackalloc byte[64];
-        if (RandomAccess.Read(file, elf, 0) != 64 || !elf[..4].SequenceEqual("\u007fELF"u8) || elf[4] != 2 || elf[5] != 1)
+        if (ElfFile.ReadSections(file) is not (var sections, var namesIndex) || namesIndex >= sections.Length)
         {
             return null;
         }
 
-        var sectionsAt = (long)BinaryPrimitives.ReadUInt64LittleEndian(elf[0x28..]);
-        var entrySize = BinaryPrimitives.ReadUInt16LittleEndian(elf[0x3A..]);
-        var count = BinaryPrimitives.ReadUInt16LittleEndian(elf[0x3C..]);
-        var namesIndex = BinaryPrimitives.ReadUInt16LittleEndian(elf[0x3E..]);
-        if (entrySize != 64 || count == 0 || namesIndex >= count)
+        var names = ElfFile.Contents(file, sections[namesIndex], 1 << 16);
+        foreach (var s in sections)
         {
-            return null;
-        }
-
-        var sections = new byte[entrySize * count];
-        if (RandomAccess.Read(file, sections, sectionsAt) != sections.Length)
-        {
-            return null;
-        }
-
-        var names = Section(sections, namesIndex);
-        var nameBytes = new byte[checked((int)Math.Min(names.Size, 1 << 16))];
-        if (RandomAccess.Read(file, nameBytes, (long)names.Offset) != nameBytes.Length)
-        {
-            return null;
-        }
-
-        for (var i = 0; i < count; i++)
-        {
-            var s = Section(sections, i);
-            if (s.Name < nameBytes.Length && s.Size >= 8 && NameAt(nameBytes, s.Name) == "__modules")
+            if (s.Name < names.Length && s.Size >= 8 && NameAt(names, s.Name) == "__modules")
             {
                 return s.Address;
             }
         }
 
         return null;
-    }
-
-    private static (uint Name, ulong Address, ulong Offset, ulong Size) Section(byte[] sections, int index)
-    {
-        var s = sections.AsSpan(index * 64, 64);
-        return (BinaryPrimitives.ReadUInt32LittleEndian(s), BinaryPrimitives.ReadUInt64LittleEndian(s[0x10..]),
-            BinaryPrimitives.ReadUInt64LittleEndian(s[0x18..]), BinaryPrimitives.ReadUInt64LittleEndian(s[0x20..]));
     }
 
     private static string NameAt(byte[] names, uint at)

@@ -30,7 +30,7 @@ internal static class MemoryTrace
         var line = string.Create(CultureInfo.InvariantCulture,
             $"t={at.TotalSeconds:F0} rss_kib={Status("VmRSS")} hwm_kib={Status("VmHWM")} gc_heap_kib={info.HeapSizeBytes / 1024} gc_committed_kib={info.TotalCommittedBytes / 1024} " +
             $"gc_fragmented_kib={info.FragmentedBytes / 1024} gc_live_kib={GC.GetTotalMemory(false) / 1024} allocated_kib={GC.GetTotalAllocatedBytes() / 1024} " +
-            $"gen0={GC.CollectionCount(0)} gen1={GC.CollectionCount(1)} gen2={GC.CollectionCount(2)} after_last_kib={Generations(info)}\n");
+            $"gen0={GC.CollectionCount(0)} gen1={GC.CollectionCount(1)} gen2={GC.CollectionCount(2)} after_last_kib={Generations(info)} {CHeap()}\n");
         try
         {
             File.AppendAllText(path, line);
@@ -52,6 +52,10 @@ internal static class MemoryTrace
 
         return string.Join('/', sizes);
     }
+
+    private static string CHeap() => NativeHeap.Usage() is { } heap
+        ? string.Create(CultureInfo.InvariantCulture, $"c_heap_kib={heap.Held} c_used_kib={heap.InUse} c_free_kib={heap.Free} c_mapped_kib={heap.Mapped}")
+        : "c_heap_kib=?";
 
     private static string Status(string key)
     {

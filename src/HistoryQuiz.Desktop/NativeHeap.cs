@@ -44,6 +44,35 @@ internal static partial class NativeHeap
         }
     }
 
+    /// <summary>The C heap in KiB: held from the system, of it in use and free, and mapped apart in large pieces; null where glibc is not the C library.</summary>
+    public static (long Held, long InUse, long Free, long Mapped)? Usage()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return null;
+        }
+
+        try
+        {
+            var info = mallinfo2();
+            return ((long)info.arena / 1024, (long)info.uordblks / 1024, (long)info.fordblks / 1024, (long)info.hblkhd / 1024);
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
     [LibraryImport("libc")]
     private static partial int mallopt(int param, int value);
+
+    [LibraryImport("libc")]
+    private static partial MallInfo mallinfo2();
+
+    // glibc's struct mallinfo2, every field a size_t.
+    [StructLayout(LayoutKind.Sequential)]
+    private struct MallInfo
+    {
+        public nuint arena, ordblks, smblks, hblks, hblkhd, usmblks, fsmblks, uordblks, fordblks, keepcost;
+    }
 }

@@ -7,7 +7,10 @@ namespace HistoryQuiz.Platform.Desktop;
 /// allocates its own arena, and keeps memory it freed for reuse: the game is built on another thread
 /// while the window opens, and its atlases and the GL driver's buffers come and go in pieces of
 /// hundreds of kilobytes. One arena, and pieces that large given back to the system when freed,
-/// kept the peak 1.5 MiB lower and cost no measurable time.
+/// kept the peak 1.5 MiB lower and cost no measurable time. The free top of the heap goes back at
+/// glibc's usual 128 KiB: keeping 4 MiB of it spared software GL's per-frame blocks some page
+/// faults, but held what a frame had freed while the collector's regions grew beside it, about
+/// 2 MiB of a long session's peak, for no CPU per answer that could be measured.
 /// </summary>
 internal static partial class NativeHeap
 {
@@ -15,14 +18,6 @@ internal static partial class NativeHeap
     private const int MmapThreshold = -3;
     private const int ArenaMax = -8;
     private const int LargePiece = 128 * 1024;
-    private const int TrimThreshold = -1;
-
-    /// <summary>
-    /// Software GL takes its frame's triangle data in 64 KiB blocks and frees them after every frame:
-    /// glibc handed those back to the system each time (its default keeps 128 KiB), and the next frame
-    /// faulted them in again, some 400 page faults per answer. The peak holds them anyway.
-    /// </summary>
-    private const int KeptFreeTop = 4 * 1024 * 1024;
 
     /// <summary>Call before any other thread starts allocating; other C libraries ignore it.</summary>
     public static void Tune()
@@ -36,7 +31,6 @@ internal static partial class NativeHeap
         {
             _ = mallopt(ArenaMax, 1);
             _ = mallopt(MmapThreshold, LargePiece);
-            _ = mallopt(TrimThreshold, KeptFreeTop);
         }
         catch (EntryPointNotFoundException)
         {

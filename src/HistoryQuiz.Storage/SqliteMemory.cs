@@ -13,16 +13,15 @@ internal static partial class SqliteMemory
     private const int ConfigPageCache = 7;
     private const int Ok = 0;
 
-    private static int configured;
+    // Set by the type's initialiser, which runs once: a thread that opens a connection meanwhile
+    // waits for it rather than starting SQLite while the setting is being made.
+    private static readonly bool Taken = TryConfigure();
 
     /// <summary>True when SQLite took the setting; false when it had already started (a connection opened first).</summary>
-    public static bool Configure()
-    {
-        if (Interlocked.Exchange(ref configured, 1) == 1)
-        {
-            return false;
-        }
+    public static bool Configure() => Taken;
 
+    private static bool TryConfigure()
+    {
         try
         {
             // No buffer, no size, no pages: no block at the start.

@@ -6,6 +6,9 @@
 # offline, answering 120 questions with a trip back to the menu every 50; then keeps every name of
 # the managed code they ran, in the order the build laid it out. Takes some ten minutes.
 # Usage: scripts/native-code-order.sh   (needs valgrind, Xvfb, xdotool, binutils, python3)
+#   PLAYER=NAME, when run as root, runs the game as that user, as players run it: a start as root
+#   skips what only a player's start does (naming its compose cache), which would leave that code
+#   out of the order and scattered 64 KiB blocks of it resident in every player's game.
 set -euo pipefail
 
 cd "$(dirname "$0")/.."
@@ -28,6 +31,14 @@ objcopy --remove-section .gnu_debuglink "$app/HistoryQuiz" "$work/HistoryQuiz"
 (cd "$app" && objcopy --add-gnu-debuglink=HistoryQuiz.dbg "$work/HistoryQuiz" HistoryQuiz)
 
 private_xvfb native-code-order 1024x1024x24
+as=()
+if [[ -n "${PLAYER:-}" ]]; then
+    home="$(getent passwd "$PLAYER" | cut -d: -f6)"
+    [[ "$(id -u)" == 0 && -n "$home" ]] || { echo "native-code-order: PLAYER needs root and a user with a home ($PLAYER)" >&2; exit 1; }
+    as=(setpriv --reuid="$(id -u "$PLAYER")" --regid="$(id -g "$PLAYER")" --clear-groups env -u XDG_CACHE_HOME HOME="$home" USER="$PLAYER")
+    # The player writes the profiles and the game's data here.
+    chmod -R a+rX "$app" && chmod 777 "$work"
+fi
 
 # Runs the game under callgrind into OUT with the game's ARGS, waits WAIT seconds for the first
 # screen, then runs the function named by KEYS.
@@ -35,7 +46,7 @@ profile() {
     local out="$1" wait="$2" keys="$3"
     shift 3
     rm -rf "$work/data"
-    valgrind --tool=callgrind --callgrind-out-file="$out" --dump-instr=no --compress-strings=no --compress-pos=no \
+    "${as[@]}" valgrind --tool=callgrind --callgrind-out-file="$out" --dump-instr=no --compress-strings=no --compress-pos=no \
         "$app/HistoryQuiz" --data-dir "$work/data" --seed 1 "$@" >"$work/game.log" 2>&1 &
     game_pid=$!
     wait_for_window native-code-order "$work/game.log"

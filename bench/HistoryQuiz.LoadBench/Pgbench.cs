@@ -7,17 +7,19 @@ namespace HistoryQuiz.LoadBench;
 
 /// <summary>
 /// pgbench on the bench's database with the server's main statements (pgbench/*.sql, weighted as
-/// the bench's mix: 3 answers, 4 top-10 reads, 3 pages around a player), one player per client,
-/// each with a session of its own, for as long as the server ran, after as long a warm-up, sending
+/// the bench's mix: 3 answers, 4 top-10 reads, 3 pages around a player), each client a player
+/// signed up as the server run's were, so new and at the foot of the board as those were when they
+/// started, with a session of its own, for as long as the server ran, after as long a warm-up, sending
 /// in one round trip what the server sends in one (an answer's two batches are two pipelines): one run
 /// whose per-second progress after the warm-up gives the rate, so its backends stay the warm ones.
 /// </summary>
 internal static partial class Pgbench
 {
-    public static async Task<double> RunAsync(string connection, int clients, int warmup, int seconds, int countedPercent)
+    public static async Task<double> RunAsync(string connection, IReadOnlyList<long> players, int warmup, int seconds, int countedPercent)
     {
         var settings = new NpgsqlConnectionStringBuilder(connection);
-        var first = await Prepare(connection, clients);
+        var clients = players.Count;
+        var first = await Prepare(connection, players);
         var scripts = Path.Combine(AppContext.BaseDirectory, "pgbench");
         var info = new ProcessStartInfo("pgbench") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
 
@@ -58,20 +60,30 @@ internal static partial class Pgbench
         return counted.Average(p => p.Tps);
     }
 
-    /// <summary>Sessions for the first seeded players, one per client, whose token hashes the scripts can name; returns the first player's id.</summary>
-    private static async Task<long> Prepare(string connection, int clients)
+    /// <summary>
+    /// Sessions for the given players, one per client, whose token hashes the scripts can name;
+    /// returns the first player's id. The scripts name client n's player first + n, so the ids
+    /// must follow one another (players signed up one after another have).
+    /// </summary>
+    private static async Task<long> Prepare(string connection, IReadOnlyList<long> players)
     {
+        var ids = players.Order().ToArray();
+        if (ids.Length == 0 || ids[^1] - ids[0] != ids.Length - 1)
+        {
+            throw new InvalidOperationException($"pgbench's clients need players with consecutive ids; these {ids.Length} run from {ids.FirstOrDefault()} to {ids.LastOrDefault()}.");
+        }
+
         await using var source = NpgsqlDataSource.Create(connection);
         await using var command = source.CreateCommand(
             """
             INSERT INTO sessions (token_hash, player_id, created_utc, expires_utc)
             SELECT sha256(convert_to('pgbench-' || id, 'UTF8')), id, now(), now() + interval '30 days'
-            FROM players WHERE name_key LIKE 'seed-%' ORDER BY id LIMIT @clients
-            ON CONFLICT (token_hash) DO NOTHING;
-            SELECT min(id) FROM players WHERE name_key LIKE 'seed-%';
+            FROM unnest(@ids) AS id
+            ON CONFLICT (token_hash) DO NOTHING
             """);
-        command.Parameters.AddWithValue("clients", clients);
-        return (long)(await command.ExecuteScalarAsync())!;
+        command.Parameters.AddWithValue("ids", ids);
+        await command.ExecuteNonQueryAsync();
+        return ids[0];
     }
 
     /// <summary>pgbench -P: "progress: 7.0 s, 16021.3 tps, lat …", once a second.</summary>

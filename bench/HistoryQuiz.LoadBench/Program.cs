@@ -61,9 +61,13 @@ public static class Program
             Console.WriteLine($"RESULT server requests_per_s={steady.Requests / steady.Seconds:F0} p50_ms={Percentile(steady.Latencies, 50):F2} p99_ms={Percentile(steady.Latencies, 99):F2} errors={steady.Errors}");
             if (withPgbench)
             {
-                // The same main statements on the same database, straight from pgbench, one player per client.
+                // The same main statements on the same database, straight from pgbench, for players
+                // who start where the server's did, new at the foot of the board: where a player
+                // stands decides how much of the board their rank adds up.
+                var fresh = await SignUp(http, clients, "pgbench");
+                var counted = await CountedPercent(connection);
                 server.Kill();
-                var tps = await Pgbench.RunAsync(connection, clients, warmup, seconds, await CountedPercent(connection));
+                var tps = await Pgbench.RunAsync(connection, [.. fresh.Select(p => p.Id)], warmup, seconds, counted);
                 Console.WriteLine($"RESULT pgbench tps={tps:F0}");
                 Console.WriteLine($"  server / pgbench = {steady.Requests / steady.Seconds / tps:F2}");
                 server = await Server.StartAsync(connection, port);

@@ -62,7 +62,8 @@ public sealed class DesktopHost
         var prepared = Task.Run(() =>
         {
             var game = boot();
-            var text = new TextRenderer(fonts is null ? WindowSetup.LoadFonts(glyphs) : fonts.GetAwaiter().GetResult(), glyphs, game.Services.Log);
+            var fontsUsed = fonts is null ? WindowSetup.LoadFonts(glyphs) : fonts.GetAwaiter().GetResult();
+            var text = new TextRenderer(fontsUsed, glyphs, game.Services.Log);
             StartupTrace.Mark("fonts loaded");
 
             // The sound device needs no window either, and may take a while to answer.
@@ -76,6 +77,9 @@ public sealed class DesktopHost
                 text.PrepareFirstFrame(game, Letterbox.Fit(w, h, GameLayout.IsWide(w, h)).Scale);
             }
 
+            // The first frame's glyphs are rasterised; later ones bring back only the pages they read.
+            fontsUsed?.Regular.Forget();
+            fontsUsed?.Bold?.Forget();
             StartupTrace.Mark("first frame prepared");
             return (Game: game, Text: text, Sound: sound);
         });

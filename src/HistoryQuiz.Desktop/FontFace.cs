@@ -74,6 +74,15 @@ public sealed class FontFace
         }
     }
 
+    /// <summary>Lets the file's pages go from memory until they are read again (see <see cref="MappedFile.Forget"/>).</summary>
+    internal void Forget()
+    {
+        if (System.Runtime.InteropServices.MemoryMarshal.TryGetMemoryManager(data, out MappedFile? file))
+        {
+            file.Forget();
+        }
+    }
+
     public bool Has(int codepoint) => Glyph(codepoint) != 0;
 
     /// <summary>Advance width of the codepoint at size 1; a missing glyph measures as '?', which is drawn instead.</summary>

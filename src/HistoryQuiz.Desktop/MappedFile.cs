@@ -8,7 +8,7 @@ namespace HistoryQuiz.Platform.Desktop;
 /// loaded, and they stay the system's file cache rather than a copy on the heap. A font file is
 /// over 700 KB, of which the glyphs a game draws and the tables it measures with are a fraction.
 /// </summary>
-internal sealed unsafe class MappedFile : MemoryManager<byte>
+internal sealed unsafe partial class MappedFile : MemoryManager<byte>
 {
     private readonly MemoryMappedViewAccessor view;
     private readonly byte* start;
@@ -38,6 +38,23 @@ internal sealed unsafe class MappedFile : MemoryManager<byte>
         return new MappedFile(view, pointer + view.PointerOffset, (int)size);
     }
 
+    /// <summary>
+    /// Hands the pages read so far back to the system's file cache: the next read maps them again.
+    /// The kernel maps a file's cached pages 64 KiB around every one read, so a start's few hundred
+    /// glyphs and lookups leave most of a font resident for a process that reads it rarely after.
+    /// </summary>
+    public void Forget()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        var page = Environment.SystemPageSize;
+        var first = (nint)start & ~(nint)(page - 1);
+        _ = madvise(first, (nuint)((nint)start + length - first), MadvDontNeed);
+    }
+
     public override Span<byte> GetSpan() => new(start, length);
 
     // The mapping never moves.
@@ -55,4 +72,9 @@ internal sealed unsafe class MappedFile : MemoryManager<byte>
             view.Dispose();
         }
     }
+
+    private const int MadvDontNeed = 4;
+
+    [System.Runtime.InteropServices.LibraryImport("libc")]
+    private static partial int madvise(nint address, nuint length, int advice);
 }

@@ -142,10 +142,18 @@ internal sealed class SceneRenderer(TextRenderer text, PointerTracker pointer)
     {
         Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, (int)clip.W, (int)clip.H);
         var opaque = game.Background.A == 255;
-        if (clearFirst)
+        if (clearFirst && opaque)
+        {
+            // An opaque rectangle writes the clear's pixels. Software GL clears a scissored part of
+            // the window by drawing a rectangle of its own, with its whole drawing state set up
+            // and put back around it, which costs a small frame more than drawing one here.
+            FlatColour.Flat();
+            Raylib.DrawRectangleRec(new Rectangle(clip.X, clip.Y, clip.W, clip.H), DesktopColours.ToRaylib(game.Background));
+        }
+        else if (clearFirst)
         {
             // A clear honours the scissor: it repaints only this rectangle.
-            Raylib.ClearBackground(DesktopColours.ToRaylib(opaque ? game.Background : DesktopColours.Bars));
+            Raylib.ClearBackground(DesktopColours.ToRaylib(DesktopColours.Bars));
         }
 
         if (!opaque)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using HistoryQuiz.Platform.Engine;
 using Raylib_cs;
 
@@ -10,7 +11,7 @@ namespace HistoryQuiz.Platform.Desktop;
 /// covered about as much as the shape covers it. Multisampling did the same at four times the cost
 /// of every pixel of every frame, which software GL pays in full.
 /// </summary>
-internal static class SmoothShapes
+internal static unsafe class SmoothShapes
 {
     // The ramp runs half a pixel either side of the true edge.
     private const float Half = 0.5f;
@@ -185,8 +186,66 @@ internal static class SmoothShapes
 
     private static void Vertex(Vector2 p, byte alpha, Rgba colour)
     {
-        Rlgl.Color4ub(colour.R, colour.G, colour.B, alpha);
-        Rlgl.Vertex2f(p.X, p.Y);
+        // The batch keeps the colour until told another, so a run of vertices in one colour sends it once.
+        var rgba = colour with { A = alpha };
+        if (rgba != sentColour)
+        {
+            sentColour = rgba;
+            Calls.Colour(rgba.R, rgba.G, rgba.B, rgba.A);
+        }
+
+        Calls.Vertex(p.X, p.Y);
+    }
+
+    /// <summary>The colour last handed to the batch in this shape, or null at its start.</summary>
+    private static Rgba? sentColour;
+
+    /// <summary>
+    /// The batch's two vertex calls, made thousands of times a frame. Called straight through
+    /// pointers to the library's own functions, they skip the binding's marshalling and its switch
+    /// of the runtime's thread state, which cost more than the calls: each only copies a few values
+    /// into the batch, or flushes it to GL when it is full, and neither calls back. Where the
+    /// functions cannot be found, the binding's calls are used.
+    /// </summary>
+    private static class Calls
+    {
+        private static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<byte, byte, byte, byte, void> colour;
+        private static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<float, float, void> vertex;
+
+        static Calls()
+        {
+            if (NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library)
+                && NativeLibrary.TryGetExport(library, "rlColor4ub", out var c)
+                && NativeLibrary.TryGetExport(library, "rlVertex2f", out var v))
+            {
+                colour = (delegate* unmanaged[Cdecl, SuppressGCTransition]<byte, byte, byte, byte, void>)c;
+                vertex = (delegate* unmanaged[Cdecl, SuppressGCTransition]<float, float, void>)v;
+            }
+        }
+
+        public static void Colour(byte r, byte g, byte b, byte a)
+        {
+            if (colour is not null)
+            {
+                colour(r, g, b, a);
+            }
+            else
+            {
+                Rlgl.Color4ub(r, g, b, a);
+            }
+        }
+
+        public static void Vertex(float x, float y)
+        {
+            if (vertex is not null)
+            {
+                vertex(x, y);
+            }
+            else
+            {
+                Rlgl.Vertex2f(x, y);
+            }
+        }
     }
 
     private static void Begin()
@@ -194,6 +253,8 @@ internal static class SmoothShapes
         FlatColour.Flat();
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Triangles);
+        // Anything drawn in between (a glyph, a line) may have changed the batch's colour.
+        sentColour = null;
     }
 
     private static void End()

@@ -34,21 +34,15 @@ internal static partial class SoftwareGl
     /// own CPU. Mesa's software renderers also keep the back buffer's pixels across a swap, which
     /// lets a frame repaint only what changed; the real-window tests hold them to it.
     /// </summary>
-    public static bool IsCurrentRenderer()
+    public static unsafe bool IsCurrentRenderer()
     {
         if (!OperatingSystem.IsLinux())
         {
             return false;
         }
 
-        try
-        {
-            return IsSoftware(Marshal.PtrToStringUTF8(glGetString(GlRenderer)) ?? "");
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return false;
-        }
+        var glGetString = (delegate* unmanaged[Cdecl]<uint, nint>)GlCalls.Find("glGetString");
+        return glGetString != null && IsSoftware(Marshal.PtrToStringUTF8(glGetString(GlRenderer)) ?? "");
     }
 
     public static bool IsSoftware(string renderer) =>
@@ -57,7 +51,4 @@ internal static partial class SoftwareGl
 
     [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int setenv(string name, string value, int overwrite);
-
-    [LibraryImport("libGL.so.1")]
-    private static partial nint glGetString(uint name);
 }

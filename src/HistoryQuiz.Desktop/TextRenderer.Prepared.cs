@@ -214,10 +214,15 @@ internal sealed partial class TextRenderer
         if (texture.Id != 0)
         {
             // Raylib reads a one-channel texture as opaque grey; this one is white, its byte the alpha.
-            var swizzle = stackalloc int[] { GlOne, GlOne, GlOne, GlRed };
-            glBindTexture(GlTexture2D, texture.Id);
-            glTexParameteriv(GlTexture2D, GlTextureSwizzleRgba, swizzle);
-            glBindTexture(GlTexture2D, 0);
+            var glBindTexture = (delegate* unmanaged[Cdecl]<uint, uint, void>)GlCalls.Find("glBindTexture");
+            var glTexParameteriv = (delegate* unmanaged[Cdecl]<uint, uint, int*, void>)GlCalls.Find("glTexParameteriv");
+            if (glBindTexture != null && glTexParameteriv != null)
+            {
+                var swizzle = stackalloc int[] { GlOne, GlOne, GlOne, GlRed };
+                glBindTexture(GlTexture2D, texture.Id);
+                glTexParameteriv(GlTexture2D, GlTextureSwizzleRgba, swizzle);
+                glBindTexture(GlTexture2D, 0);
+            }
         }
 
         return texture;
@@ -227,12 +232,6 @@ internal sealed partial class TextRenderer
     private const uint GlTextureSwizzleRgba = 0x8E46;
     private const int GlOne = 1;
     private const int GlRed = 0x1903;
-
-    [LibraryImport("libGL.so.1")]
-    private static partial void glBindTexture(uint target, uint texture);
-
-    [LibraryImport("libGL.so.1")]
-    private static unsafe partial void glTexParameteriv(uint target, uint name, int* values);
 
     private static unsafe void FreeFontData(Font font)
     {

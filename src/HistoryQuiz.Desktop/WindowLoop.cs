@@ -18,6 +18,7 @@ internal sealed class WindowLoop
     private readonly WindowInput reader;
     private readonly FrameInput input = new();
     private bool fullscreenAsked;
+    private SubBufferCopy? copy;
 
     public WindowLoop(Game game, FullscreenSwitch fullscreen)
     {
@@ -47,6 +48,7 @@ internal sealed class WindowLoop
             var cursor = MouseCursor.Default;
             var traceFrames = frames == "trace";
             renderer.Partial = frames != "whole" && SoftwareGl.IsCurrentRenderer();
+            copy = renderer.Partial ? SubBufferCopy.ForCurrentWindow() : null;
             var due = TimeSpan.Zero;
 
             while (!Raylib.WindowShouldClose() && !stopRequested())
@@ -118,6 +120,8 @@ internal sealed class WindowLoop
         }
 
         StartupTrace.Mark("drawing");
+        var (bufferWidth, bufferHeight) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        copy?.BeforeDrawing(bufferWidth, bufferHeight, Raylib.SwapScreenBuffer);
         Raylib.BeginDrawing();
         var repainted = renderer.Draw(game, box, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (trace)
@@ -125,8 +129,19 @@ internal sealed class WindowLoop
             Console.Error.WriteLine(repainted is null ? "frame: whole" : $"frame: {string.Join(' ', repainted.Select(r => $"{r.W}x{r.H}+{r.X}+{r.Y}"))}");
         }
 
-        // Swaps and polls input; with no frame cap set it never waits, the loop's own wait paces it.
-        Raylib.EndDrawing();
+        if (repainted is not null && copy is not null)
+        {
+            // What EndDrawing does, with the changed part of the buffer shown instead of all of it.
+            Rlgl.DrawRenderBatchActive();
+            copy.Show(repainted, bufferWidth, bufferHeight);
+            Raylib.PollInputEvents();
+        }
+        else
+        {
+            // Swaps and polls input; with no frame cap set it never waits, the loop's own wait paces it.
+            Raylib.EndDrawing();
+            copy?.Swapped(bufferWidth, bufferHeight);
+        }
         StartupTrace.FirstFrame();
         if (!firstFrameShown)
         {

@@ -23,6 +23,7 @@ internal static class CheckedDatabase
     /// <exception cref="UnauthorizedAccessException">The file can only be opened read-only.</exception>
     public static SqliteConnection Open(string path, DatabaseShape shape, TimeSpan busyTimeout, Func<string, Exception?, Exception> damaged)
     {
+        SqliteMemory.Configure();
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
             DataSource = path,

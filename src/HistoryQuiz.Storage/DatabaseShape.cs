@@ -76,6 +76,7 @@ internal sealed class DatabaseShape
     /// <summary>What SQLite records for the statements, read from a scratch database.</summary>
     public static IReadOnlyDictionary<string, (string Type, string Sql)> SchemaOf(IReadOnlyList<string> statements)
     {
+        SqliteMemory.Configure();
         using var scratch = new SqliteConnection("Data Source=:memory:");
         scratch.Open();
         using (var command = scratch.CreateCommand())

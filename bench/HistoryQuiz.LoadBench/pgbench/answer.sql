@@ -1,7 +1,7 @@
 -- One right answer reported, as POST /players/{id}/answers runs it: the answer judged and counted in
 -- one transaction with the player's total and the board's best, sent as the server sends it: two
 -- pipelines, BEGIN and the session check opening the first and COMMIT closing the second.
--- Each pgbench client is one player (:first + :client_id), as each simulated player is in the bench;
+-- Each pgbench client is one player (:first + :client_id), new as each simulated player of the server run was;
 -- :counted_percent is the share of the server run's answers that counted.
 \set player :first + :client_id
 \set question random(0, 99)

@@ -37,6 +37,19 @@ public sealed class FontTests
     }
 
     [Fact]
+    public void AFaceThatLetItsPagesGoReadsTheSameFileAfter()
+    {
+        var face = FontLocator.Find(Required)!.Regular;
+        var bytes = face.Data.ToArray();
+        var width = face.Measure("History", 24);
+
+        face.Forget();
+
+        Assert.True(face.Data.Span.SequenceEqual(bytes));
+        Assert.Equal(width, face.Measure("History", 24));
+    }
+
+    [Fact]
     public void RejectsFilesThatAreNotFontsNamingThem()
     {
         var dir = Directory.CreateTempSubdirectory("hq-font-");

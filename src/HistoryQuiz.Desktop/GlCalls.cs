@@ -13,17 +13,13 @@ internal static unsafe class GlCalls
     private static readonly string[] Libraries = ["libGLX.so.0", "libGL.so.1"];
 
     private static bool looked;
+    private static nint library;
     private static delegate* unmanaged[Cdecl]<byte*, nint> procAddress;
 
     /// <summary>The named GL function of the current context, or 0 when there is no GL library to ask.</summary>
     public static nint Find(string name)
     {
-        if (!looked)
-        {
-            looked = true;
-            procAddress = (delegate* unmanaged[Cdecl]<byte*, nint>)FindProcAddress();
-        }
-
+        LookOnce();
         if (procAddress == null)
         {
             return 0;
@@ -36,21 +32,34 @@ internal static unsafe class GlCalls
         return procAddress(bytes);
     }
 
-    private static nint FindProcAddress()
+    /// <summary>A GLX function exported by that same library (the window-system calls are not all reachable through GL's lookup), or 0.</summary>
+    public static nint Glx(string name)
     {
+        LookOnce();
+        return library != 0 && NativeLibrary.TryGetExport(library, name, out var address) ? address : 0;
+    }
+
+    private static void LookOnce()
+    {
+        if (looked)
+        {
+            return;
+        }
+
+        looked = true;
         if (!OperatingSystem.IsLinux())
         {
-            return 0;
+            return;
         }
 
-        foreach (var library in Libraries)
+        foreach (var name in Libraries)
         {
-            if (NativeLibrary.TryLoad(library, out var handle) && NativeLibrary.TryGetExport(handle, "glXGetProcAddressARB", out var address))
+            if (NativeLibrary.TryLoad(name, out var handle) && NativeLibrary.TryGetExport(handle, "glXGetProcAddressARB", out var address))
             {
-                return address;
+                library = handle;
+                procAddress = (delegate* unmanaged[Cdecl]<byte*, nint>)address;
+                return;
             }
         }
-
-        return 0;
     }
 }

@@ -35,18 +35,27 @@ internal sealed unsafe partial class SubBufferCopy
             return null;
         }
 
+        // Through the GL library GLFW loaded: importing these from libGL.so.1 would map a second one.
+        var currentDisplay = (delegate* unmanaged[Cdecl]<nint>)GlCalls.Glx("glXGetCurrentDisplay");
+        var currentDrawable = (delegate* unmanaged[Cdecl]<nint>)GlCalls.Glx("glXGetCurrentDrawable");
+        var queryExtensions = (delegate* unmanaged[Cdecl]<nint, int, nint>)GlCalls.Glx("glXQueryExtensionsString");
+        if (currentDisplay == null || currentDrawable == null || queryExtensions == null)
+        {
+            return null;
+        }
+
         try
         {
-            var display = glXGetCurrentDisplay();
-            var drawable = glXGetCurrentDrawable();
+            var display = currentDisplay();
+            var drawable = currentDrawable();
             if (display == 0 || drawable == 0
-                || Marshal.PtrToStringUTF8(glXQueryExtensionsString(display, XDefaultScreen(display))) is not { } extensions
+                || Marshal.PtrToStringUTF8(queryExtensions(display, XDefaultScreen(display))) is not { } extensions
                 || !extensions.Split(' ').Contains("GLX_MESA_copy_sub_buffer"))
             {
                 return null;
             }
 
-            var copy = glXGetProcAddressARB("glXCopySubBufferMESA");
+            var copy = GlCalls.Find("glXCopySubBufferMESA");
             return copy == 0 ? null : new SubBufferCopy(display, drawable, copy);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -98,18 +107,6 @@ internal sealed unsafe partial class SubBufferCopy
         copiedLast = false;
         shownSize = (width, height);
     }
-
-    [LibraryImport("libGL.so.1")]
-    private static partial nint glXGetCurrentDisplay();
-
-    [LibraryImport("libGL.so.1")]
-    private static partial nint glXGetCurrentDrawable();
-
-    [LibraryImport("libGL.so.1")]
-    private static partial nint glXQueryExtensionsString(nint display, int screen);
-
-    [LibraryImport("libGL.so.1", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint glXGetProcAddressARB(string name);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XDefaultScreen(nint display);

@@ -8,7 +8,7 @@ namespace HistoryQuiz.Platform.Desktop;
 /// loaded, and they stay the system's file cache rather than a copy on the heap. A font file is
 /// over 700 KB, of which the glyphs a game draws and the tables it measures with are a fraction.
 /// </summary>
-internal sealed unsafe partial class MappedFile : MemoryManager<byte>
+internal sealed unsafe class MappedFile : MemoryManager<byte>
 {
     private readonly MemoryMappedViewAccessor view;
     private readonly byte* start;
@@ -52,7 +52,7 @@ internal sealed unsafe partial class MappedFile : MemoryManager<byte>
 
         var page = Environment.SystemPageSize;
         var first = (nint)start & ~(nint)(page - 1);
-        _ = madvise(first, (nuint)((nint)start + length - first), MadvDontNeed);
+        _ = FilePages.Release(first, (nuint)((nint)start + length - first));
     }
 
     public override Span<byte> GetSpan() => new(start, length);
@@ -72,9 +72,4 @@ internal sealed unsafe partial class MappedFile : MemoryManager<byte>
             view.Dispose();
         }
     }
-
-    private const int MadvDontNeed = 4;
-
-    [System.Runtime.InteropServices.LibraryImport("libc")]
-    private static partial int madvise(nint address, nuint length, int advice);
 }

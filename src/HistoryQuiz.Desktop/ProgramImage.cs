@@ -13,7 +13,7 @@ namespace HistoryQuiz.Platform.Desktop;
 /// They are clean pages of the file, so letting go of them loses nothing: were they ever read
 /// again, the kernel would bring them back from the file.
 /// </summary>
-internal static unsafe partial class ProgramImage
+internal static unsafe class ProgramImage
 {
     // The runtime's module header (its "ReadyToRun" header): the signature 'RTR', then the
     // version, flags, section count and row size, then one row per section:
@@ -23,7 +23,6 @@ internal static unsafe partial class ProgramImage
     private const int HeaderSize = 16;
     private const int RowSize = 24;
     private const int PackedTypeTables = 207;
-    private const int MadviseDontNeed = 4;
 
     /// <summary>
     /// Lets go of the packed type tables' pages; returns the bytes let go of (0 where there is
@@ -67,7 +66,7 @@ internal static unsafe partial class ProgramImage
                 return 0;
             }
 
-            return madvise((nint)from, (nuint)(to - from), MadviseDontNeed) == 0 ? (long)(to - from) : 0;
+            return FilePages.Release((nint)from, (nuint)(to - from)) ? (long)(to - from) : 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or OverflowException or EntryPointNotFoundException)
         {
@@ -132,9 +131,6 @@ internal static unsafe partial class ProgramImage
         var end = rest.IndexOf((byte)0);
         return Encoding.ASCII.GetString(end < 0 ? rest : rest[..end]);
     }
-
-    [LibraryImport("libc", SetLastError = true)]
-    private static partial int madvise(nint address, nuint length, int advice);
 }
 
 /// <summary>Reads lines of /proc/self/maps: start-end perms offset device inode path.</summary>

@@ -46,7 +46,7 @@ public sealed class SessionCheck
 
     /// <summary>The statement to put in the first batch, before anything it guards.</summary>
     public NpgsqlBatchCommand Command(DateTimeOffset now) =>
-        Database.BatchCommand("SELECT checked_session(@hash, @owner, @now)", ("hash", TokenHash), ("owner", Owner), ("now", now));
+        Database.BatchCommand("SELECT checked_session($1, $2, $3)", Database.Value(TokenHash), Database.Value(Owner), Database.Value(now));
 
     /// <summary>Charges the account's rate limit once the batch has proved the session: null to go on, else the 429 to answer.</summary>
     public ProblemHttpResult? Admit(HttpContext context) => context.RequestServices.GetRequiredService<AccountLimit>().Refusal(context, Owner);

@@ -29,23 +29,23 @@ internal static class AnswerQueries
                 sessionCheck,
                 Database.BatchCommand(
                     """
-                    INSERT INTO checked_totals (player_id, total, last_counted_utc, first_checked_utc) VALUES (@player, 0, NULL, @now)
+                    INSERT INTO checked_totals (player_id, total, last_counted_utc, first_checked_utc) VALUES ($1, 0, NULL, $2)
                     ON CONFLICT (player_id) DO NOTHING
                     RETURNING player_id
                     """,
-                    ("player", player), ("now", now)),
-                Database.BatchCommand("SELECT total, last_counted_utc FROM checked_totals WHERE player_id = @player FOR UPDATE", ("player", player)),
+                    Database.Value(player), Database.Value(now)),
+                Database.BatchCommand("SELECT total, last_counted_utc FROM checked_totals WHERE player_id = $1 FOR UPDATE", Database.Value(player)),
             },
         };
         foreach (var id in ids)
         {
-            batch.BatchCommands.Add(Database.BatchCommand("SELECT question, counted FROM answers WHERE player_id = @player AND answer_id = @id", ("player", player), ("id", id)));
+            batch.BatchCommands.Add(Database.BatchCommand("SELECT question, counted FROM answers WHERE player_id = $1 AND answer_id = $2", Database.Value(player), Database.Value(id)));
         }
 
         foreach (var question in questions)
         {
             batch.BatchCommands.Add(Database.BatchCommand(
-                "SELECT EXISTS (SELECT FROM answers WHERE player_id = @player AND question = @question AND counted)", ("player", player), ("question", question)));
+                "SELECT EXISTS (SELECT FROM answers WHERE player_id = $1 AND question = $2 AND counted)", Database.Value(player), Database.Value(question)));
         }
 
         await using var reader = await batch.ExecuteReaderAsync(cancel);
@@ -87,19 +87,19 @@ internal static class AnswerQueries
         Database.BatchCommand(
             """
             INSERT INTO answers (player_id, answer_id, question, bank_version, answered_utc, counted, received_utc)
-            SELECT @player, a.id, a.question, @bank, a.answered, a.counted, @now
-            FROM unnest(@ids, @questions, @answered, @counted) AS a (id, question, answered, counted)
+            SELECT $1, a.id, a.question, $2, a.answered, a.counted, $3
+            FROM unnest($4, $5, $6, $7) AS a (id, question, answered, counted)
             """,
-            ("player", player), ("bank", bankVersion), ("now", now),
-            ("ids", verdicts.Select(v => v.Id).ToArray()),
-            ("questions", verdicts.Select(v => v.Question).ToArray()),
-            ("answered", verdicts.Select(v => v.AnsweredUtc).ToArray()),
-            ("counted", verdicts.Select(v => v.Counted).ToArray()));
+            Database.Value(player), Database.Value(bankVersion), Database.Value(now),
+            Database.Value(verdicts.Select(v => v.Id).ToArray()),
+            Database.Value(verdicts.Select(v => v.Question).ToArray()),
+            Database.Value(verdicts.Select(v => v.AnsweredUtc).ToArray()),
+            Database.Value(verdicts.Select(v => v.Counted).ToArray()));
 
     public static NpgsqlBatchCommand UpdateTotalCommand(long player, int total, DateTimeOffset? lastCounted) =>
         Database.BatchCommand(
-            "UPDATE checked_totals SET total = @total, last_counted_utc = @last WHERE player_id = @player",
-            ("player", player), ("total", total), ("last", (object?)lastCounted ?? DBNull.Value));
+            "UPDATE checked_totals SET total = $2, last_counted_utc = $3 WHERE player_id = $1",
+            Database.Value(player), Database.Value(total), new NpgsqlParameter { Value = (object?)lastCounted ?? DBNull.Value });
 
     /// <summary>The total the player's checked answers prove; 0 before their first checked report.</summary>
     public static async Task<int> ProvenTotal(NpgsqlConnection c, NpgsqlTransaction? tx, long player, CancellationToken cancel)

@@ -17,11 +17,11 @@ internal static class BoardQueries
         await using var command = Database.Command(connection, tx,
             $"""
             SELECT {Columns} FROM bests b JOIN players p ON p.id = b.player_id
-            WHERE b.leaderboard_id = @board AND b.period = @period
+            WHERE b.leaderboard_id = $1 AND b.period = $2
             ORDER BY (-b.best), b.reached_utc, b.player_id
-            LIMIT @count
+            LIMIT $3
             """,
-            ("board", board), ("period", period.Key), ("count", count));
+            Database.Value(board), Database.Value(period.Key), Database.Value(count));
         return await Read(command, cancel);
     }
 
@@ -44,25 +44,25 @@ internal static class BoardQueries
                         WHERE o.leaderboard_id = b.leaderboard_id AND o.period = b.period AND (-o.best) = (-b.best)
                           AND (o.reached_utc, o.player_id) < (b.reached_utc, b.player_id)))::bigint AS ahead
                 FROM bests b JOIN players p ON p.id = b.player_id
-                WHERE b.leaderboard_id = @board AND b.period = @period AND b.player_id = @player
+                WHERE b.leaderboard_id = $1 AND b.period = $2 AND b.player_id = $3
             )
             SELECT 0, player_id, display_name, best, reached_utc, ahead FROM own
             UNION ALL
             SELECT -1, a.*, 0 FROM own, LATERAL (
                 SELECT {Columns} FROM bests b JOIN players p ON p.id = b.player_id
-                WHERE b.leaderboard_id = @board AND b.period = @period
+                WHERE b.leaderboard_id = $1 AND b.period = $2
                   AND ((-b.best), b.reached_utc, b.player_id) < ((-own.best), own.reached_utc, own.player_id)
                 ORDER BY (-b.best) DESC, b.reached_utc DESC, b.player_id DESC
-                LIMIT @count) a
+                LIMIT $4) a
             UNION ALL
             SELECT 1, a.*, 0 FROM own, LATERAL (
                 SELECT {Columns} FROM bests b JOIN players p ON p.id = b.player_id
-                WHERE b.leaderboard_id = @board AND b.period = @period
+                WHERE b.leaderboard_id = $1 AND b.period = $2
                   AND ((-b.best), b.reached_utc, b.player_id) > ((-own.best), own.reached_utc, own.player_id)
                 ORDER BY (-b.best), b.reached_utc, b.player_id
-                LIMIT @count) a
+                LIMIT $4) a
             """,
-            ("board", board), ("period", period.Key), ("player", player), ("count", each)));
+            Database.Value(board), Database.Value(period.Key), Database.Value(player), Database.Value(each)));
         await using var reader = await batch.ExecuteReaderAsync(cancel);
         await reader.NextResultAsync(cancel);
         Api.Entry? own = null;

@@ -47,32 +47,32 @@ internal static class ScoreQueries
     private const string RaiseBestSql =
         """
         INSERT INTO bests (leaderboard_id, period, player_id, best, reached_utc)
-        VALUES (@board, @period, @player, @value, @now)
+        VALUES ($1, $2, $3, $4, $5)
         ON CONFLICT (leaderboard_id, period, player_id)
         DO UPDATE SET best = EXCLUDED.best, reached_utc = EXCLUDED.reached_utc
         WHERE bests.best < EXCLUDED.best
         """;
 
-    private const string DeleteBestsSql = "DELETE FROM bests WHERE player_id = @player";
+    private const string DeleteBestsSql = "DELETE FROM bests WHERE player_id = $1";
 
     public static async Task RaiseBest(NpgsqlConnection c, NpgsqlTransaction tx, long player, string board, Period period, int value, DateTimeOffset now, CancellationToken cancel)
     {
         await using var best = Database.Command(c, tx, RaiseBestSql,
-            ("board", board), ("period", period.Key), ("player", player), ("value", value), ("now", now));
+            Database.Value(board), Database.Value(period.Key), Database.Value(player), Database.Value(value), Database.Value(now));
         await best.ExecuteNonQueryAsync(cancel);
     }
 
     /// <summary><see cref="RaiseBest"/> as a statement of a batch.</summary>
     public static NpgsqlBatchCommand RaiseBestCommand(long player, string board, Period period, int value, DateTimeOffset now) =>
-        Database.BatchCommand(RaiseBestSql, ("board", board), ("period", period.Key), ("player", player), ("value", value), ("now", now));
+        Database.BatchCommand(RaiseBestSql, Database.Value(board), Database.Value(period.Key), Database.Value(player), Database.Value(value), Database.Value(now));
 
     /// <summary><see cref="DeleteBests"/> as a statement of a batch.</summary>
-    public static NpgsqlBatchCommand DeleteBestsCommand(long player) => Database.BatchCommand(DeleteBestsSql, ("player", player));
+    public static NpgsqlBatchCommand DeleteBestsCommand(long player) => Database.BatchCommand(DeleteBestsSql, Database.Value(player));
 
     /// <summary>Takes every board row of the player off, all periods: those of reports taken on trust.</summary>
     public static async Task DeleteBests(NpgsqlConnection c, NpgsqlTransaction tx, long player, CancellationToken cancel)
     {
-        await using var delete = Database.Command(c, tx, DeleteBestsSql, ("player", player));
+        await using var delete = Database.Command(c, tx, DeleteBestsSql, Database.Value(player));
         await delete.ExecuteNonQueryAsync(cancel);
     }
 }

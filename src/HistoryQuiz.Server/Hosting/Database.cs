@@ -50,6 +50,32 @@ public sealed class Database(NpgsqlDataSource dataSource)
 
     public static NpgsqlBatchCommand Commit() => new("COMMIT");
 
+    /// <summary>
+    /// A parameter of the hot statements, named by position ($1, $2, … in the order given): typed, so
+    /// nothing is boxed or inferred, and Npgsql sends the text as it stands instead of parsing it on
+    /// every execution to turn names into positions.
+    /// </summary>
+    public static NpgsqlParameter<T> Value<T>(T value) => new() { TypedValue = value };
+
+    public static NpgsqlCommand Command(NpgsqlConnection connection, NpgsqlTransaction? tx, string sql) => new(sql, connection, tx);
+
+    public static NpgsqlCommand Command(NpgsqlConnection connection, NpgsqlTransaction? tx, string sql, params NpgsqlParameter[] parameters)
+    {
+        var command = new NpgsqlCommand(sql, connection, tx);
+        command.Parameters.AddRange(parameters);
+        return command;
+    }
+
+    /// <summary>A statement of a batch with positional parameters (see <see cref="Value"/>).</summary>
+    public static NpgsqlBatchCommand BatchCommand(string sql) => new(sql);
+
+    public static NpgsqlBatchCommand BatchCommand(string sql, params NpgsqlParameter[] parameters)
+    {
+        var command = new NpgsqlBatchCommand(sql);
+        command.Parameters.AddRange(parameters);
+        return command;
+    }
+
     /// <summary>One statement of a batch: several go to the database in one round trip, and run in order.</summary>
     public static NpgsqlBatchCommand BatchCommand(string sql, params (string Name, object Value)[] parameters)
     {

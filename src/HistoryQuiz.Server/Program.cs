@@ -64,7 +64,6 @@ builder.Services.AddSingleton(TimeProvider.System);
 builder.Services.AddHostedService<MigrationService>();
 builder.Services.AddSingleton<SessionPurge>();
 builder.Services.AddHostedService(services => services.GetRequiredService<SessionPurge>());
-builder.Services.ConfigureHttpJsonOptions(json => json.SerializerOptions.TypeInfoResolverChain.Insert(0, ApiJson.Default));
 builder.Services.AddProblemDetails();
 builder.Services.AddExceptionHandler<DatabaseUnavailable>();
 builder.Services.AddGamesSettings();

@@ -1,4 +1,5 @@
 using HistoryQuiz.Platform.Engine;
+using System.Text;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
 
@@ -21,6 +22,9 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     private readonly SqliteCommand _deleteAll;
     private readonly ILog _log;
     private readonly DataFile.FileStamp? _opened;
+
+    // GetMany's keys asked for, kept between calls: each turn reads a few hundred.
+    private readonly Dictionary<string, int> _found = new(StringComparer.Ordinal);
 
     // Keys whose foreign value was already reported, so a value read every frame logs once.
     private readonly HashSet<string> _reportedForeign = new(StringComparer.Ordinal);
@@ -62,6 +66,10 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
     public string FilePath { get; }
 
+    // Longer keys, from no release of the game, are matched as strings. UTF-8 never takes more
+    // chars than bytes.
+    private const int KeyInPlace = 128;
+
     public int GetInt(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -98,7 +106,9 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
         // One range scan from the lowest key asked for to the highest: the keys of one kind sort
         // together, so the scan meets little else even when the file holds other rows.
-        var found = new Dictionary<string, int>(keys.Count, StringComparer.Ordinal);
+        var found = _found;
+        found.Clear();
+        found.EnsureCapacity(keys.Count);
         string? low = null;
         string? high = null;
         var ordinalIsByteOrder = true;
@@ -135,13 +145,30 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
         try
         {
+            // Each row's key is matched in place, never made a string: a scan meets every row
+            // between the lowest and highest key asked for, at every turn.
+            var asked = found.GetAlternateLookup<ReadOnlySpan<char>>();
+            Span<char> chars = stackalloc char[KeyInPlace];
             int rc;
             while ((rc = raw.sqlite3_step(_range)) == raw.SQLITE_ROW)
             {
-                var key = raw.sqlite3_column_text(_range, 0).utf8_to_string();
-                if (!found.ContainsKey(key))
+                var bytes = raw.sqlite3_column_blob(_range, 0);
+                string key;
+                if (bytes.Length <= KeyInPlace)
                 {
-                    continue;
+                    var length = Encoding.UTF8.GetChars(bytes, chars);
+                    if (!asked.TryGetValue(chars[..length], out key!, out _))
+                    {
+                        continue;
+                    }
+                }
+                else
+                {
+                    key = Encoding.UTF8.GetString(bytes);
+                    if (!found.ContainsKey(key))
+                    {
+                        continue;
+                    }
                 }
 
                 var type = raw.sqlite3_column_type(_range, 1);

@@ -1,5 +1,5 @@
-using HistoryQuiz.Platform.Engine;
 using System.Text;
+using HistoryQuiz.Platform.Engine;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
 
@@ -25,7 +25,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     private readonly ILog _log;
     private readonly DataFile.FileStamp? _opened;
 
-    // GetMany's keys asked for, kept between calls: each turn reads a few hundred.
+    // GetMany's keys asked for, kept between calls: each answer reads over a hundred.
     private readonly Dictionary<string, int> _found = new(StringComparer.Ordinal);
 
     // Keys whose foreign value was already reported, so a value read every frame logs once.

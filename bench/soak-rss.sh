@@ -9,12 +9,15 @@
 #   GAME=artifacts/play/HistoryQuiz bench/soak-rss.sh   (or GAME=/usr/bin/history-quiz)
 #   BARE=0 skips the bare window.
 # The default game needs: dotnet build -c Release HistoryQuiz.slnx
+# SOAK_SEED=N picks another sequence of answers (the default is 1).
 # SOAK_PROBE=COMMAND runs COMMAND with the game's process id as its argument at every reading
 # (for instance a heap dump), to see what the resident size is made of.
 set -euo pipefail
 
 cd "$(dirname "$0")/.."
 inputs="${1:-10000}"
+# The same presses in every run, so two builds soaked in turn see the same questions and answers.
+RANDOM="${SOAK_SEED:-1}"
 if [[ -n "${GAME:-}" ]]; then
     read -r -a game <<<"$GAME"
 else

@@ -1,3 +1,4 @@
+using System.Text;
 using HistoryQuiz.Platform.Engine;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
@@ -18,9 +19,14 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     // The rows between two keys, for GetMany; prepared at its first use and kept.
     private sqlite3_stmt? _range;
     private readonly SqliteCommand _set;
+    // The same write on SQLite's own statement, for Update's rows; prepared at its first use and kept.
+    private sqlite3_stmt? _write;
     private readonly SqliteCommand _deleteAll;
     private readonly ILog _log;
     private readonly DataFile.FileStamp? _opened;
+
+    // GetMany's keys asked for, kept between calls: each answer reads over a hundred.
+    private readonly Dictionary<string, int> _found = new(StringComparer.Ordinal);
 
     // Keys whose foreign value was already reported, so a value read every frame logs once.
     private readonly HashSet<string> _reportedForeign = new(StringComparer.Ordinal);
@@ -46,10 +52,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         {
             _get = Command("SELECT typeof(value), value FROM settings WHERE key = $key", withKey: true);
             _has = Command("SELECT 1 FROM settings WHERE key = $key", withKey: true);
-            _set = Command(
-                "INSERT INTO settings(key, value) VALUES ($key, $value) " +
-                "ON CONFLICT(key) DO UPDATE SET value = excluded.value",
-                withKey: true);
+            _set = Command(SetSql, withKey: true);
             _set.Parameters.Add("$value", SqliteType.Integer);
             _deleteAll = Command("DELETE FROM settings", withKey: false);
         }
@@ -61,6 +64,14 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     }
 
     public string FilePath { get; }
+
+    private const string SetSql =
+        "INSERT INTO settings(key, value) VALUES ($key, $value) " +
+        "ON CONFLICT(key) DO UPDATE SET value = excluded.value";
+
+    // Longer keys, from no release of the game, are matched as strings. UTF-8 never takes more
+    // chars than bytes.
+    private const int KeyInPlace = 128;
 
     public int GetInt(string key)
     {
@@ -98,7 +109,9 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
         // One range scan from the lowest key asked for to the highest: the keys of one kind sort
         // together, so the scan meets little else even when the file holds other rows.
-        var found = new Dictionary<string, int>(keys.Count, StringComparer.Ordinal);
+        var found = _found;
+        found.Clear();
+        found.EnsureCapacity(keys.Count);
         string? low = null;
         string? high = null;
         var ordinalIsByteOrder = true;
@@ -135,13 +148,30 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
         try
         {
+            // Each row's key is matched in place, never made a string: a scan meets every row
+            // between the lowest and highest key asked for, at every turn.
+            var asked = found.GetAlternateLookup<ReadOnlySpan<char>>();
+            Span<char> chars = stackalloc char[KeyInPlace];
             int rc;
             while ((rc = raw.sqlite3_step(_range)) == raw.SQLITE_ROW)
             {
-                var key = raw.sqlite3_column_text(_range, 0).utf8_to_string();
-                if (!found.ContainsKey(key))
+                var bytes = raw.sqlite3_column_blob(_range, 0);
+                string key;
+                if (bytes.Length <= KeyInPlace)
                 {
-                    continue;
+                    var length = Encoding.UTF8.GetChars(bytes, chars);
+                    if (!asked.TryGetValue(chars[..length], out key!, out _))
+                    {
+                        continue;
+                    }
+                }
+                else
+                {
+                    key = Encoding.UTF8.GetString(bytes);
+                    if (!found.ContainsKey(key))
+                    {
+                        continue;
+                    }
                 }
 
                 var type = raw.sqlite3_column_type(_range, 1);
@@ -197,25 +227,14 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         CheckedDatabase.EnsureUnmoved(FilePath, _opened);
         // BEGIN IMMEDIATE before the read: no other writer can slip in between it and the write.
         using var transaction = _connection.BeginTransaction();
-        _set.Transaction = transaction;
-        IReadOnlyList<KeyValuePair<string, int>> values;
-        try
+        var values = change(GetMany(keys));
+        foreach (var (key, value) in values)
         {
-            values = change(GetMany(keys));
-            foreach (var (key, value) in values)
-            {
-                ArgumentNullException.ThrowIfNull(key);
-                _set.Parameters["$key"].Value = key;
-                _set.Parameters["$value"].Value = value;
-                _set.ExecuteNonQuery();
-            }
+            ArgumentNullException.ThrowIfNull(key);
+            Write(key, value);
+        }
 
-            transaction.Commit();
-        }
-        finally
-        {
-            _set.Transaction = null;
-        }
+        transaction.Commit();
 
         foreach (var (key, _) in values)
         {
@@ -243,6 +262,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         _has?.Dispose();
         _range?.Dispose();
         _set?.Dispose();
+        _write?.Dispose();
         _deleteAll?.Dispose();
         CheckedDatabase.Close(_connection);
     }
@@ -270,6 +290,33 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         finally
         {
             command.Transaction = null;
+        }
+    }
+
+    // Straight on SQLite's statement, as GetMany reads: an answer writes several rows, and
+    // Microsoft.Data.Sqlite makes a reader and a binder for each. The write lock is already held,
+    // so no busy wait is needed here.
+    private void Write(string key, int value)
+    {
+        if (_write is null)
+        {
+            Check(raw.sqlite3_prepare_v3(_connection.Handle!, SetSql, raw.SQLITE_PREPARE_PERSISTENT, out var prepared));
+            _write = prepared;
+        }
+
+        try
+        {
+            Check(raw.sqlite3_bind_text(_write, 1, key));
+            Check(raw.sqlite3_bind_int64(_write, 2, value));
+            var rc = raw.sqlite3_step(_write);
+            if (rc != raw.SQLITE_DONE)
+            {
+                Check(rc);
+            }
+        }
+        finally
+        {
+            raw.sqlite3_reset(_write);
         }
     }
 

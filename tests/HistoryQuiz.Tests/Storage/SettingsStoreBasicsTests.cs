@@ -43,6 +43,11 @@ public sealed class SettingsStoreBasicsTests
             store.SetInt("\uE000 private", 5);
             Assert.Equal([6, 5, int.MinValue], store.GetMany(["\U0001F600 astral", "\uE000 private", "low"]));
 
+            // Keys longer than any the game writes, one a prefix of another, read back one by one.
+            var longKey = new string('k', 200) + "\u00e9";
+            store.SetMany([new(longKey, 9), new(longKey[..128], 8), new(longKey[..127], 7)]);
+            Assert.Equal([9, 8, 7, 0, int.MinValue], store.GetMany([longKey, longKey[..128], longKey[..127], longKey[..129], "low"]));
+
             store.DeleteAll();
 
             Assert.False(store.HasKey("score"));

@@ -23,8 +23,12 @@ public static class GameCommandLine
         ?? typeof(GameCommandLine).Assembly.GetName().Version?.ToString(3)
         ?? "0.0.0";
 
+    // Plain values rather than nullable ones or tuples: each generic shape over a value type is
+    // more type records in the native program.
     private enum Name
     {
+        None = -1,
+
         // In the order help lists them, which is also the order their errors are told in.
         DataDir,
         Fullscreen,
@@ -38,7 +42,7 @@ public static class GameCommandLine
 
     private const int Count = (int)Name.Help;
 
-    private static Name? Known(string token) => token switch
+    private static Name Known(string token) => token switch
     {
         "--data-dir" => Name.DataDir,
         "--fullscreen" => Name.Fullscreen,
@@ -48,7 +52,7 @@ public static class GameCommandLine
         "--games-server" => Name.GamesServer,
         "--version" => Name.Version,
         "--help" or "-h" or "-?" or "/h" or "/?" => Name.Help,
-        _ => null,
+        _ => Name.None,
     };
 
     private static bool IsSwitch(Name name) => name is Name.Fullscreen or Name.Offline or Name.Version;
@@ -61,21 +65,21 @@ public static class GameCommandLine
         var values = new List<string>?[Count];
         string? unexpected = null;
         var help = false;
-        Name? waiting = null;
+        var waiting = Name.None;
         var optionsEnded = false;
 
         void Value(string value)
         {
-            if (waiting is { } name && (!IsSwitch(name) || bool.TryParse(value, out _)))
+            if (waiting != Name.None && (!IsSwitch(waiting) || bool.TryParse(value, out _)))
             {
-                (values[(int)name] ??= []).Add(value);
+                (values[(int)waiting] ??= []).Add(value);
             }
             else
             {
                 unexpected ??= value;
             }
 
-            waiting = null;
+            waiting = Name.None;
         }
 
         foreach (var token in args)
@@ -87,11 +91,11 @@ public static class GameCommandLine
             }
 
             // An option waiting for its value takes the next word, even one that looks like an option.
-            if (waiting is { } pending && !IsSwitch(pending))
+            if (waiting != Name.None && !IsSwitch(waiting))
             {
                 if (token == "--")
                 {
-                    waiting = null;
+                    waiting = Name.None;
                     optionsEnded = true;
                 }
                 else
@@ -104,31 +108,31 @@ public static class GameCommandLine
 
             if (token == "--")
             {
-                waiting = null;
+                waiting = Name.None;
                 optionsEnded = true;
                 continue;
             }
 
-            var name = Known(token);
+            var option = Known(token);
             string? inline = null;
-            if (name is null && token.StartsWith('-'))
+            if (option == Name.None && token.StartsWith('-'))
             {
                 var cut = token.IndexOfAny([':', '=']);
-                if (cut > 0 && Known(token[..cut]) is { } prefix)
+                if (cut > 0 && Known(token[..cut]) is var prefix && prefix != Name.None)
                 {
-                    name = prefix;
+                    option = prefix;
                     inline = token[(cut + 1)..];
                 }
                 else if (token.Length > 2 && token[1] is 'h' or '?')
                 {
                     // -h and -? run together with other letters, as in "-h?".
-                    name = Name.Help;
+                    option = Name.Help;
                 }
             }
 
-            if (name is not { } option)
+            if (option == Name.None)
             {
-                if (waiting is not null)
+                if (waiting != Name.None)
                 {
                     Value(token);
                 }
@@ -140,7 +144,7 @@ public static class GameCommandLine
                 continue;
             }
 
-            waiting = null;
+            waiting = Name.None;
             if (option == Name.Help)
             {
                 help = true;
@@ -271,23 +275,28 @@ public static class GameCommandLine
     {
         // The screens are listed only here: listing the folder costs every other start.
         var screens = string.Join(", ", scenes.Names().Select(Explained));
-        (string Left, string Text)[] rows =
+        string[] rows =
         [
-            ("--data-dir <DIR>", "Folder for saved progress (default: $XDG_DATA_HOME/history-quiz or ~/.local/share/history-quiz)."),
-            ("--fullscreen", "Start full screen (F11 toggles)."),
-            ("--seed <N>", "Make every random pick reproducible (a 32-bit whole number)."),
-            ("--scene <NAME>", $"Start on this screen instead of \"{GameComposition.FirstScene}\": one of {screens}."),
-            ("--offline", "Play without the games service and without adverts."),
-            ("--games-server <URL>", "Use the online games server at URL (https, or http on this machine) instead of the local service."),
-            ("--version", "Show the version and stop."),
-            ("-?, -h, --help", "Show help and usage information"),
+            "--data-dir <DIR>", "Folder for saved progress (default: $XDG_DATA_HOME/history-quiz or ~/.local/share/history-quiz).",
+            "--fullscreen", "Start full screen (F11 toggles).",
+            "--seed <N>", "Make every random pick reproducible (a 32-bit whole number).",
+            "--scene <NAME>", $"Start on this screen instead of \"{GameComposition.FirstScene}\": one of {screens}.",
+            "--offline", "Play without the games service and without adverts.",
+            "--games-server <URL>", "Use the online games server at URL (https, or http on this machine) instead of the local service.",
+            "--version", "Show the version and stop.",
+            "-?, -h, --help", "Show help and usage information",
         ];
-        var width = rows.Max(r => r.Left.Length) + 2;
+        var width = 0;
+        for (var i = 0; i < rows.Length; i += 2)
+        {
+            width = Math.Max(width, rows[i].Length + 2);
+        }
+
         var text = new System.Text.StringBuilder();
         text.Append("Description:\n  History Quiz: a multiple-choice history quiz.\n\nUsage:\n  history-quiz [options]\n\nOptions:\n");
-        foreach (var (left, description) in rows)
+        for (var i = 0; i < rows.Length; i += 2)
         {
-            text.Append("  ").Append(left.PadRight(width)).Append(description).Append('\n');
+            text.Append("  ").Append(rows[i].PadRight(width)).Append(rows[i + 1]).Append('\n');
         }
 
         text.Append('\n');

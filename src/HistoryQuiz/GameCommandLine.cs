@@ -9,10 +9,10 @@ namespace HistoryQuiz;
 /// naming the option and the value, and exit code 2.
 /// </summary>
 /// <remarks>
-/// Written out by hand: a general command-line library brought some 300 KB of types into the native
-/// program, each unpacked into memory at every start, for seven options. The syntax is the usual one:
-/// <c>--name value</c>, <c>--name=value</c> or <c>--name:value</c>; a switch takes a following
-/// true/false; <c>--</c> ends the options.
+/// Written out by hand: for seven options, a general command-line library made the native program
+/// 550 KB larger, 240 KiB of it type records unpacked into memory at every start. The syntax is the
+/// usual one: <c>--name value</c>, <c>--name=value</c> or <c>--name:value</c>; a switch takes a
+/// following true/false; <c>--</c> ends the options.
 /// </remarks>
 public static class GameCommandLine
 {

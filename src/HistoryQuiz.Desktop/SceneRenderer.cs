@@ -19,6 +19,7 @@ internal sealed class SceneRenderer(TextRenderer text, PointerTracker pointer)
 
     private readonly List<DrawnItem<ElementLook>> items = [];
     private readonly List<(TextLabel Label, RectF Rect)> grouped = [];
+    private readonly List<int> pendingText = [];
     private readonly DamageTracker<ElementLook> damage = new();
     private GameObject? focused;
     private Motion? motion;
@@ -164,17 +165,72 @@ internal sealed class SceneRenderer(TextRenderer text, PointerTracker pointer)
         // What lies wholly outside the rectangle is not sent at all: the scissor would drop every
         // pixel of it, but software GL would still take each triangle and glyph through its pipeline.
         SmoothShapes.Clip = clip;
-        foreach (var item in items)
+        for (var i = 0; i < items.Count; i++)
         {
-            if (item.Bounds.Intersects(clip))
+            var item = items[i];
+            if (!item.Bounds.Intersects(clip))
             {
-                Draw(item.Look, clip);
+                continue;
+            }
+
+            var look = item.Look;
+            if (DrawsShape(look))
+            {
+                // A shape over a waiting text must come after it, so the text goes first.
+                var shape = ShapeBounds(item);
+                foreach (var waiting in pendingText)
+                {
+                    if (TextReach(items[waiting].Look).Intersects(shape))
+                    {
+                        DrawPendingText();
+                        break;
+                    }
+                }
+
+                DrawShape(look);
+            }
+
+            if (look.Label is not null && (look.TextBounds.W <= 0 || look.TextBounds.Intersects(clip)))
+            {
+                pendingText.Add(i);
             }
         }
 
+        DrawPendingText();
         SmoothShapes.Clip = null;
         Raylib.EndScissorMode();
     }
+
+    /// <summary>
+    /// Texts wait until a shape would cover them or the rectangle is done, and then go in one run.
+    /// Glyphs and shapes use different shaders, and each switch hands software GL all that was queued
+    /// as a draw of its own; drawing every label straight after its element switched twice a label.
+    /// Only shapes that touch none of a waiting text's pixels pass it, so every pixel still takes its
+    /// colours in the same order.
+    /// </summary>
+    private void DrawPendingText()
+    {
+        foreach (var i in pendingText)
+        {
+            var look = items[i].Look;
+            text.Draw(look.Label!, look.TextRect, look.TextBox, look.Alpha);
+        }
+
+        pendingText.Clear();
+    }
+
+    private static bool DrawsShape(in ElementLook look) =>
+        look.Kind != ElementKind.Element || look.Fill is not null || look.Border is not null || look.Lines is not null;
+
+    /// <summary>Every pixel an item's shapes may touch: fills and borders ramp half a pixel out, a pixel more covers rounding.</summary>
+    private static RectF ShapeBounds(in DrawnItem<ElementLook> item) =>
+        item.Look.Kind == ElementKind.Element && item.Look.Lines is null
+            ? new RectF(item.Look.Rect.X - 1.5f, item.Look.Rect.Y - 1.5f, item.Look.Rect.W + 3, item.Look.Rect.H + 3)
+            : item.Bounds;
+
+    /// <summary>Every pixel a label's glyphs may touch; unknown counts as everywhere.</summary>
+    private static RectF TextReach(in ElementLook look) =>
+        look.TextBounds.W > 0 ? look.TextBounds : new RectF(float.MinValue / 4, float.MinValue / 4, float.MaxValue / 2, float.MaxValue / 2);
 
     /// <summary>
     /// New codepoints must reach the atlases before any glyph of this frame is queued, and each
@@ -295,7 +351,7 @@ internal sealed class SceneRenderer(TextRenderer text, PointerTracker pointer)
         return (look, bounds);
     }
 
-    private void Draw(in ElementLook look, RectF clip)
+    private void DrawShape(in ElementLook look)
     {
         switch (look.Kind)
         {
@@ -321,11 +377,6 @@ internal sealed class SceneRenderer(TextRenderer text, PointerTracker pointer)
         {
             var at = look.TextBox.ToWindow(look.TextRect);
             DrawLines(lines, at.X, at.Y, look.TextBox.Scale, look.Alpha);
-        }
-
-        if (look.Label is { } label && (look.TextBounds.W <= 0 || look.TextBounds.Intersects(clip)))
-        {
-            text.Draw(label, look.TextRect, look.TextBox, look.Alpha);
         }
     }
 

@@ -266,8 +266,15 @@ internal sealed partial class TextRenderer : IDisposable
             if (!Rune.IsWhiteSpace(rune))
             {
                 // Glyphs drawn 1:1 from an atlas of their own pixel size, on whole pixels: no resampling blur.
-                var atlas = Atlas(face, px, c, primary, text);
-                Raylib.DrawTextCodepoint(atlas, c, new Vector2(MathF.Round(pen), top), atlas.BaseSize, colour);
+                if (Atlas(face, px, c, primary, text) is { } page)
+                {
+                    GlyphQuads.Draw(page.Font, page.IndexOf(c), MathF.Round(pen), top, colour);
+                }
+                else
+                {
+                    var builtIn = Raylib.GetFontDefault();
+                    Raylib.DrawTextCodepoint(builtIn, c, new Vector2(MathF.Round(pen), top), builtIn.BaseSize, colour);
+                }
             }
 
             pen += face.Advance(c) * pixelSize;
@@ -277,8 +284,9 @@ internal sealed partial class TextRenderer : IDisposable
     /// <summary>
     /// The atlas of <paramref name="face"/> at <paramref name="px"/> holding <paramref name="codepoint"/>;
     /// made, or made again, with the glyphs of the whole <paramref name="line"/> that face draws.
+    /// Null when that size cannot be made, which the built-in font then draws.
     /// </summary>
-    private Font Atlas(FontFace face, int px, int codepoint, FontFace primary, string line)
+    private AtlasPage? Atlas(FontFace face, int px, int codepoint, FontFace primary, string line)
     {
         useClock++;
         var key = (face, px);
@@ -286,12 +294,12 @@ internal sealed partial class TextRenderer : IDisposable
         if (atlases.TryGetValue(key, out page) && page.Holds(codepoint))
         {
             page.Used = useClock;
-            return page.Font;
+            return page;
         }
 
         if (failed.Contains(key))
         {
-            return Raylib.GetFontDefault();
+            return null;
         }
 
         var wanted = page?.Codepoints ?? StartingSet(face, px);
@@ -328,12 +336,13 @@ internal sealed partial class TextRenderer : IDisposable
         {
             log.Line($"Could not rasterise {face.Path} at {px} px; that size uses the built-in font.");
             failed.Add(key);
-            return Raylib.GetFontDefault();
+            return null;
         }
 
         Raylib.SetTextureFilter(font.Texture, AtlasFilter);
-        atlases[key] = new AtlasPage(font, face, wanted) { Used = useClock };
-        return font;
+        var fresh = new AtlasPage(font, face, wanted) { Used = useClock };
+        atlases[key] = fresh;
+        return fresh;
     }
 
     /// <summary>
@@ -389,6 +398,7 @@ internal sealed partial class TextRenderer : IDisposable
     private sealed class AtlasPage(Font font, FontFace face, SortedSet<int> codepoints)
     {
         private readonly HashSet<int> held = [.. codepoints];
+        private readonly (Dictionary<int, int> Map, int Fallback) index = (GlyphQuads.Index(font, out var fallback), fallback);
 
         public Font Font { get; } = font;
 
@@ -397,5 +407,8 @@ internal sealed partial class TextRenderer : IDisposable
         public long Used { get; set; }
 
         public bool Holds(int codepoint) => held.Contains(codepoint) || !face.Has(codepoint);
+
+        /// <summary>The glyph drawn for <paramref name="codepoint"/>.</summary>
+        public int IndexOf(int codepoint) => index.Map.TryGetValue(codepoint, out var i) ? i : index.Fallback;
     }
 }

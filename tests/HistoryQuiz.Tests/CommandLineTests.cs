@@ -30,6 +30,17 @@ public sealed class CommandLineTests
     }
 
     [Theory]
+    [InlineData("--seed=5 --fullscreen false", 5, false)]
+    [InlineData("--seed:5 --fullscreen=true", 5, true)]
+    [InlineData("--fullscreen TRUE --seed -5 --", -5, true)]
+    public void ValuesComeAfterASpaceAnEqualsSignOrAColon(string line, int seed, bool fullscreen)
+    {
+        Assert.Null(Parse(out var options, line.Split(' ')));
+
+        Assert.Equal(new LaunchOptions { Seed = seed, Fullscreen = fullscreen }, options);
+    }
+
+    [Theory]
     [InlineData("--seed abc", "--seed", "abc")]
     [InlineData("--seed 2147483648", "--seed", "2147483648")]
     [InlineData("--seed 1.5", "--seed", "1.5")]
@@ -38,6 +49,9 @@ public sealed class CommandLineTests
     [InlineData("--colour blue", "--colour", "--colour")]
     [InlineData("--seed", "--seed", "missing")]
     [InlineData("--seed 1 --seed 2", "history-quiz: --seed", "given 2 times")]
+    [InlineData("--fullscreen maybe", "unexpected argument", "\"maybe\"")]
+    [InlineData("-- --seed 3", "--seed", "no such option")]
+    [InlineData("--scene Nowhere --seed x", "--seed", "\"x\"")]
     public void ABadValueIsOneLineNamingOptionAndValueWithExitCode2(string line, string option, string value)
     {
         var code = Parse(out _, line.Split(' '));

@@ -1,47 +1,16 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace HistoryQuiz.Platform.Desktop;
 
 /// <summary>
 /// One glyph of an atlas drawn 1:1 as the library's own codepoint drawing draws it: the same batch
-/// calls in the same order with the same numbers, so the same pixels. Made straight through
-/// pointers to those calls, a glyph skips the binding's marshalling of the whole font, its switch
-/// of the runtime's thread state and the library's search of the font's glyphs for the codepoint.
-/// The calls only copy a few values into the batch, or flush it to GL, and never call back.
+/// calls in the same order with the same numbers, so the same pixels. Made through
+/// <see cref="BatchCalls"/>, a glyph skips the binding's marshalling of the whole font and the
+/// library's search of the font's glyphs for the codepoint.
 /// </summary>
 internal static unsafe class GlyphQuads
 {
     private const int Quads = 0x0007;
-
-    private static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<uint, void> setTexture;
-    private static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<int, void> begin;
-    private static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<void> end;
-    private static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<byte, byte, byte, byte, void> colour;
-    private static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<float, float, float, void> normal;
-    private static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<float, float, void> texCoord;
-    private static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<float, float, void> vertex;
-
-    static GlyphQuads()
-    {
-        if (NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library)
-            && NativeLibrary.TryGetExport(library, "rlSetTexture", out var t)
-            && NativeLibrary.TryGetExport(library, "rlBegin", out var b)
-            && NativeLibrary.TryGetExport(library, "rlEnd", out var e)
-            && NativeLibrary.TryGetExport(library, "rlColor4ub", out var c)
-            && NativeLibrary.TryGetExport(library, "rlNormal3f", out var n)
-            && NativeLibrary.TryGetExport(library, "rlTexCoord2f", out var uv)
-            && NativeLibrary.TryGetExport(library, "rlVertex2f", out var v))
-        {
-            setTexture = (delegate* unmanaged[Cdecl, SuppressGCTransition]<uint, void>)t;
-            begin = (delegate* unmanaged[Cdecl, SuppressGCTransition]<int, void>)b;
-            end = (delegate* unmanaged[Cdecl, SuppressGCTransition]<void>)e;
-            colour = (delegate* unmanaged[Cdecl, SuppressGCTransition]<byte, byte, byte, byte, void>)c;
-            normal = (delegate* unmanaged[Cdecl, SuppressGCTransition]<float, float, float, void>)n;
-            texCoord = (delegate* unmanaged[Cdecl, SuppressGCTransition]<float, float, void>)uv;
-            vertex = (delegate* unmanaged[Cdecl, SuppressGCTransition]<float, float, void>)v;
-        }
-    }
 
     /// <summary>
     /// Glyph <paramref name="index"/> of <paramref name="font"/> with its pen at (<paramref name="x"/>,
@@ -49,7 +18,7 @@ internal static unsafe class GlyphQuads
     /// </summary>
     public static void Draw(in Font font, int index, float x, float y, Color tint)
     {
-        if (setTexture is null)
+        if (!BatchCalls.Found)
         {
             Raylib.DrawTextCodepoint(font, font.Glyphs[index].Value, new System.Numerics.Vector2(x, y), font.BaseSize, tint);
             return;
@@ -76,20 +45,20 @@ internal static unsafe class GlyphQuads
         var width = (float)font.Texture.Width;
         var height = (float)font.Texture.Height;
 
-        setTexture(font.Texture.Id);
-        begin(Quads);
-        colour(tint.R, tint.G, tint.B, tint.A);
-        normal(0.0f, 0.0f, 1.0f);
-        texCoord(sx / width, sy / height);
-        vertex(dx, dy);
-        texCoord(sx / width, (sy + sh) / height);
-        vertex(dx, dy + dh);
-        texCoord((sx + sw) / width, (sy + sh) / height);
-        vertex(dx + dw, dy + dh);
-        texCoord((sx + sw) / width, sy / height);
-        vertex(dx + dw, dy);
-        end();
-        setTexture(0);
+        BatchCalls.SetTexture(font.Texture.Id);
+        BatchCalls.Begin(Quads);
+        BatchCalls.Colour(tint.R, tint.G, tint.B, tint.A);
+        BatchCalls.Normal(0.0f, 0.0f, 1.0f);
+        BatchCalls.TexCoord(sx / width, sy / height);
+        BatchCalls.Vertex(dx, dy);
+        BatchCalls.TexCoord(sx / width, (sy + sh) / height);
+        BatchCalls.Vertex(dx, dy + dh);
+        BatchCalls.TexCoord((sx + sw) / width, (sy + sh) / height);
+        BatchCalls.Vertex(dx + dw, dy + dh);
+        BatchCalls.TexCoord((sx + sw) / width, sy / height);
+        BatchCalls.Vertex(dx + dw, dy);
+        BatchCalls.End();
+        BatchCalls.SetTexture(0);
     }
 
     /// <summary>

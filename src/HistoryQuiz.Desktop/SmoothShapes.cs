@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using HistoryQuiz.Platform.Engine;
 using Raylib_cs;
 
@@ -191,62 +190,14 @@ internal static unsafe class SmoothShapes
         if (rgba != sentColour)
         {
             sentColour = rgba;
-            Calls.Colour(rgba.R, rgba.G, rgba.B, rgba.A);
+            BatchCalls.Colour(rgba.R, rgba.G, rgba.B, rgba.A);
         }
 
-        Calls.Vertex(p.X, p.Y);
+        BatchCalls.Vertex(p.X, p.Y);
     }
 
     /// <summary>The colour last handed to the batch in this shape, or null at its start.</summary>
     private static Rgba? sentColour;
-
-    /// <summary>
-    /// The batch's two vertex calls, made thousands of times a frame. Called straight through
-    /// pointers to the library's own functions, they skip the binding's marshalling and its switch
-    /// of the runtime's thread state, which cost more than the calls: each only copies a few values
-    /// into the batch, or flushes it to GL when it is full, and neither calls back. Where the
-    /// functions cannot be found, the binding's calls are used.
-    /// </summary>
-    private static class Calls
-    {
-        private static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<byte, byte, byte, byte, void> colour;
-        private static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<float, float, void> vertex;
-
-        static Calls()
-        {
-            if (NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library)
-                && NativeLibrary.TryGetExport(library, "rlColor4ub", out var c)
-                && NativeLibrary.TryGetExport(library, "rlVertex2f", out var v))
-            {
-                colour = (delegate* unmanaged[Cdecl, SuppressGCTransition]<byte, byte, byte, byte, void>)c;
-                vertex = (delegate* unmanaged[Cdecl, SuppressGCTransition]<float, float, void>)v;
-            }
-        }
-
-        public static void Colour(byte r, byte g, byte b, byte a)
-        {
-            if (colour is not null)
-            {
-                colour(r, g, b, a);
-            }
-            else
-            {
-                Rlgl.Color4ub(r, g, b, a);
-            }
-        }
-
-        public static void Vertex(float x, float y)
-        {
-            if (vertex is not null)
-            {
-                vertex(x, y);
-            }
-            else
-            {
-                Rlgl.Vertex2f(x, y);
-            }
-        }
-    }
 
     private static void Begin()
     {
